@@ -1,0 +1,160 @@
+using PadDeck.Platform.Audio;
+using PadDeck.Platform.Media;
+using PadDeck.Platform.Services;
+using PadDeck.Platform.Storage;
+using PadDeck.Platform.UI;
+
+namespace PadDeck.Platform.Engine;
+
+/// <summary>Everything the engine is built from; the host (SDL or headless) fills it.</summary>
+public sealed class EngineServices
+{
+    public required IClock Clock { get; init; }
+    public required Logs Log { get; init; }
+    public required SettingsStore Settings { get; init; }
+    public required IHostPlatform Host { get; init; }
+    public required AudioSystem Audio { get; init; }
+    public required IAudioFileLoader Loader { get; init; }
+    public required IMediaPicker Picker { get; init; }
+    public required AppConfig Config { get; init; }
+    public required IAdvertService Adverts { get; init; }
+    public required IReviewService Review { get; init; }
+}
+
+/// <summary>
+/// The main-thread engine: scenes, components, routines, input dispatch, frame pacing hints.
+/// One <see cref="Frame"/> call is one frame: posted work, scene activation, key events to
+/// components, pointer events to widgets, per-frame hooks, routines. The host draws after it.
+/// </summary>
+public sealed class Engine
+{
+    private readonly Queue<Action> _posted = new();
+    private readonly object _postGate = new();
+    private readonly List<Component> _frameComponents = new();
+
+    public Engine(EngineServices services)
+    {
+        Clock = services.Clock;
+        Log = services.Log;
+        Settings = services.Settings;
+        Host = services.Host;
+        Audio = services.Audio;
+        Loader = services.Loader;
+        Picker = services.Picker;
+        Config = services.Config;
+        Adverts = services.Adverts;
+        Review = services.Review;
+        Routines = new RoutineScheduler(Clock, Log);
+        Scenes = new SceneManager(this);
+    }
+
+    public IClock Clock { get; }
+    public Logs Log { get; }
+    public SettingsStore Settings { get; }
+    public IHostPlatform Host { get; }
+    public AudioSystem Audio { get; }
+    public IAudioFileLoader Loader { get; }
+    public IMediaPicker Picker { get; }
+    public AppConfig Config { get; }
+    public IAdvertService Adverts { get; }
+    public IReviewService Review { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>Frames per second that the host's loop aims for; components set it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>True when a key (not a repeat) or a pointer button went down during the current frame.</summary>
+    public bool AnyKeyDownThisFrame { get; private set; }
+
+    /// <summary>The open scene's widget tree, if any.</summary>
+    public UiRoot? Ui => Scenes.Active?.Root;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Queues work for the main thread (picker completions, loader callbacks); thread-safe.</summary>
+    public void Post(Action action)
+    {
+        lock (_postGate) _posted.Enqueue(action);
+    }
+
+    /// <summary>Runs one frame with the input events gathered since the last one.</summary>
+    public void Frame(IReadOnlyList<InputEvent> events)
+    {
+        FrameCount++;
+        RunPosted();
+        Scenes.ActivateFinished();
+        var scene = Scenes.Active;
+
+        AnyKeyDownThisFrame = false;
+        foreach (var e in events)
+            if (e.Kind is InputKind.KeyDown or InputKind.PointerDown) AnyKeyDownThisFrame = true;
+
+        // Key events to components, press and release, in arrival order.
+        foreach (var e in events)
+        {
+            if (e.Kind is not (InputKind.KeyDown or InputKind.KeyUp) || scene == null) continue;
+            var key = new KeyEvent(e.KeyCode, e.Kind == InputKind.KeyDown, e.Timestamp);
+            Audio.CurrentInputTime = e.Timestamp;
+            foreach (var c in Snapshot(scene)) Safely(() => c.OnKey(key), c, "key event");
+            Audio.CurrentInputTime = null;
+        }
+
+        // Pointer events to widgets; dropped files to components.
+        foreach (var e in events)
+        {
+            if (scene == null || !ReferenceEquals(scene, Scenes.Active)) break;
+            Audio.CurrentInputTime = e.Timestamp;
+            switch (e.Kind)
+            {
+                case InputKind.PointerDown: scene.Root.PointerDown(e.PointerId, e.X, e.Y, e.Timestamp); break;
+                case InputKind.PointerMove: scene.Root.PointerMove(e.PointerId, e.X, e.Y); break;
+                case InputKind.PointerUp: scene.Root.PointerUp(e.PointerId, e.X, e.Y); break;
+                case InputKind.Wheel: scene.Root.Wheel(e.X, e.Y, e.WheelDelta); break;
+                case InputKind.FileDrop when e.Path != null:
+                    var drop = new FileDropEvent(e.Path, e.X, e.Y);
+                    foreach (var c in Snapshot(scene)) Safely(() => c.OnFileDropped(drop), c, "file drop");
+                    break;
+            }
+            Audio.CurrentInputTime = null;
+        }
+
+        scene = Scenes.Active;
+        if (scene != null)
+            foreach (var c in Snapshot(scene)) Safely(c.Update, c, "per-frame");
+
+        Routines.Tick();
+    }
+
+    private List<Component> Snapshot(Scene scene)
+    {
+        _frameComponents.Clear();
+        _frameComponents.AddRange(scene.Components);
+        return _frameComponents;
+    }
+
+    private void RunPosted()
+    {
+        while (true)
+        {
+            Action? a;
+            lock (_postGate)
+            {
+                if (!_posted.TryDequeue(out a)) return;
+            }
+            try { a(); }
+            catch (Exception ex) { Log.Error($"posted work failed: {ex}"); }
+        }
+    }
+
+    /// <summary>Runs a component hook so that a fault in one component never ends the frame.</summary>
+    internal void Safely(Action hook, Component c, string what)
+    {
+        try { hook(); }
+        catch (Exception ex) { Log.Error($"{c.GetType().Name} {what} failed: {ex}"); }
+    }
+}

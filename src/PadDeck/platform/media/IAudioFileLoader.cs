@@ -1,0 +1,52 @@
+using PadDeck.Platform.Audio;
+using PadDeck.Platform.Engine;
+
+namespace PadDeck.Platform.Media;
+
+/// <summary>What the caller declares about a file's format; <see cref="Unknown"/> lets the loader tell from the bytes.</summary>
+public enum AudioTypeHint { Unknown, Mpeg, Wav, OggVorbis }
+
+/// <summary>
+/// A pending decode. Completes on a worker thread; read <see cref="Clip"/> or <see cref="Error"/>
+/// on the main thread once <see cref="IsDone"/>. A failure is an error text, never an exception.
+/// </summary>
+public sealed class AudioLoadRequest : IAsyncRequest, IDisposable
+{
+    private volatile bool _done;
+
+    public AudioLoadRequest(string url) => Url = url;
+
+    public string Url { get; }
+
+    public bool IsDone => _done;
+
+    /// <summary>True when the load failed (the engine's "network-class" error); <see cref="Error"/> says why.</summary>
+    public bool IsError => Error != null;
+
+    public string? Error { get; private set; }
+
+    public AudioClip? Clip { get; private set; }
+
+    public void Succeed(AudioClip clip)
+    {
+        Clip = clip;
+        _done = true;
+    }
+
+    public void Fail(string error)
+    {
+        Error = error;
+        _done = true;
+    }
+
+    public void Dispose() { }
+}
+
+/// <summary>
+/// Decodes audio files asynchronously. Takes "file://" followed by the raw path (the prefix is
+/// stripped, nothing is unescaped), so blanks and non-ASCII letters work.
+/// </summary>
+public interface IAudioFileLoader
+{
+    AudioLoadRequest Load(string url, AudioTypeHint hint);
+}

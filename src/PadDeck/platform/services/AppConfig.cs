@@ -1,0 +1,30 @@
+namespace PadDeck.Platform.Services;
+
+/// <summary>
+/// The app's configuration values: advert accounts, outside addresses, audio device choice.
+/// One place for them, so no identifier or address is scattered through the code. The host
+/// may override audio values from the environment.
+/// </summary>
+public sealed class AppConfig
+{
+    // Advert service accounts (the interstitial network).
+    public string AdvertAndroidGameId { get; init; } = "5283641";
+    public string AdvertIosGameId { get; init; } = "5283640";
+    public bool AdvertTestMode { get; init; } = true;
+    public string AndroidAdUnitId { get; init; } = "Interstitial_Android";
+    public string IosAdUnitId { get; init; } = "Interstitial_iOS";
+
+    // Identifiers with the second advert network; kept, never read.
+    public string SecondNetworkAppId { get; init; } = "paddeck-app-0001";
+    public string SecondNetworkFullScreenId { get; init; } = "paddeck-fullscreen-0001";
+    public string SecondNetworkBannerId { get; init; } = "paddeck-banner-0001";
+
+    // Outside addresses.
+    public string DeveloperPageUrl { get; init; } = "https://apps.example.com/store/apps/developer?id=PadDeck+Studio";
+    public string TutorialsUrl { get; init; } = "https://video.example.com/@PadDeckStudio";
+    public string StoreReviewUrl { get; init; } = "https://apps.example.com/store/apps/details?id=com.paddeck.app";
+
+    // Audio.
+    public int AudioBlockFrames { get; init; } = 256;
+    public int AudioDeviceFrames { get; init; } = 128;
+}

@@ -1,0 +1,93 @@
+namespace PadDeck.Platform.UI;
+
+/// <summary>
+/// The root of a scene's widget tree (the 1280×720 reference canvas) and its pointer routing:
+/// each pointer (mouse or touch finger) is captured by the widget it pressed, so several
+/// buttons can be held at once; the lift goes to the same widget, with a flag saying whether
+/// it came inside it (which makes a click).
+/// </summary>
+public sealed class UiRoot : Widget
+{
+    public const float CanvasWidth = 1280;
+    public const float CanvasHeight = 720;
+
+    private readonly Dictionary<long, Widget> _captured = new();
+
+    public UiRoot(string name = "canvas") : base(name, new RectF(0, 0, CanvasWidth, CanvasHeight)) { }
+
+    public Color Background { get; set; } = new(16, 18, 28);
+
+    /// <summary>The dropdown whose list is open, drawn and hit first.</summary>
+    public Dropdown? OpenDropdown
+    {
+        get
+        {
+            foreach (var w in Descendants())
+                if (w is Dropdown { IsOpen: true } d)
+                {
+                    if (d.ActiveInHierarchy) return d;
+                    d.IsOpen = false;
+                }
+            return null;
+        }
+    }
+
+    /// <summary>The top-most shown widget under the point that takes pointer presses, or null.</summary>
+    public Widget? HitTest(float x, float y) => HitTest(this, x, y, 0, 0);
+
+    private static Widget? HitTest(Widget w, float x, float y, float ox, float oy)
+    {
+        if (!w.Active) return null;
+        var r = w.Rect.Offset(ox, oy);
+        for (int i = w.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTest(w.Children[i], x, y, r.X, r.Y);
+            if (hit != null) return hit;
+        }
+        if (w is Panel { IsModal: true }) return w;
+        if (w.BlocksPointer && r.Contains(x, y)) return w;
+        return null;
+    }
+
+    public void PointerDown(long id, float x, float y, double time)
+    {
+        var open = OpenDropdown;
+        if (open != null)
+        {
+            var list = open.ListRect(CanvasHeight);
+            if (list.Contains(x, y))
+                open.Choose(open.ScrollOffset + (int)((y - list.Y) / open.RowHeight));
+            else
+                open.IsOpen = false;
+            return;
+        }
+        var target = HitTest(x, y);
+        if (target == null) return;
+        _captured[id] = target;
+        target.OnPointerDown(id, x, y, time);
+    }
+
+    public void PointerMove(long id, float x, float y)
+    {
+        if (_captured.TryGetValue(id, out var w)) w.OnPointerMove(id, x, y);
+    }
+
+    public void PointerUp(long id, float x, float y)
+    {
+        if (!_captured.Remove(id, out var w)) return;
+        bool inside = w.ActiveInHierarchy && w.CanvasRect.Contains(x, y);
+        w.OnPointerUp(id, x, y, inside);
+    }
+
+    public void Wheel(float x, float y, float delta)
+    {
+        var open = OpenDropdown;
+        if (open != null)
+        {
+            open.Scroll(delta > 0 ? -1 : 1);
+            return;
+        }
+        for (var w = HitTest(x, y); w != null; w = w.Parent)
+            if (w.OnWheel(delta)) return;
+    }
+}
