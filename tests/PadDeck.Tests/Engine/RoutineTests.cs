@@ -1,0 +1,126 @@
+using System.Collections;
+using PadDeck.Platform.Engine;
+
+namespace PadDeck.Tests.Engine;
+
+public class RoutineTests
+{
+    private sealed class Probe : Component
+    {
+        public readonly List<string> Trace = new();
+    }
+
+    private static (RoutineScheduler Scheduler, ManualClock Clock, Probe Owner) Setup()
+    {
+        var clock = new ManualClock { Now = 10 };
+        return (new RoutineScheduler(clock, new Logs()), clock, new Probe());
+    }
+
+    private static IEnumerator Steps(List<string> trace, params object?[] waits)
+    {
+        for (int i = 0; i < waits.Length; i++)
+        {
+            trace.Add($"pass {i}");
+            yield return waits[i];
+        }
+        trace.Add("end");
+    }
+
+    [Fact]
+    public void Starting_runs_the_first_pass_at_once_and_the_rest_on_later_frames()
+    {
+        var (s, _, owner) = Setup();
+        s.Start(owner, "r", Steps(owner.Trace, null, Wait.Frame));
+        Assert.Equal(["pass 0"], owner.Trace);
+        s.Tick();
+        Assert.Equal(["pass 0", "pass 1"], owner.Trace);
+        s.Tick();
+        Assert.Equal(["pass 0", "pass 1", "end"], owner.Trace);
+        Assert.Equal(0, s.PendingCount);
+    }
+
+    [Theory]
+    [InlineData(0.29, false)]
+    [InlineData(0.3, true)]
+    [InlineData(5.0, true)]
+    public void A_wait_of_seconds_resumes_at_the_first_frame_after_that_much_time(double elapsed, bool resumed)
+    {
+        var (s, clock, owner) = Setup();
+        s.Start(owner, "r", Steps(owner.Trace, new WaitSeconds(0.3)));
+        clock.Advance(elapsed);
+        s.Tick();
+        Assert.Equal(resumed, owner.Trace.Contains("end"));
+    }
+
+    [Fact]
+    public void A_wait_for_a_request_resumes_only_once_it_is_done()
+    {
+        var (s, _, owner) = Setup();
+        bool done = false;
+        s.Start(owner, "r", Steps(owner.Trace, new WaitUntil(() => done)));
+        s.Tick();
+        s.Tick();
+        Assert.DoesNotContain("end", owner.Trace);
+        done = true;
+        s.Tick();
+        Assert.Contains("end", owner.Trace);
+    }
+
+    [Fact]
+    public void Stopping_by_name_stops_every_pending_run_of_that_name_on_that_component_only()
+    {
+        var (s, clock, owner) = Setup();
+        var other = new Probe();
+        for (int i = 0; i < 3; i++) s.Start(owner, "notice", Steps(owner.Trace, new WaitSeconds(2)));
+        s.Start(owner, "other", Steps(owner.Trace, new WaitSeconds(2)));
+        s.Start(other, "notice", Steps(other.Trace, new WaitSeconds(2)));
+
+        s.Stop(owner, "notice");
+        clock.Advance(2);
+        s.Tick();
+
+        Assert.Equal(1, owner.Trace.Count(t => t == "end"));
+        Assert.Equal(["pass 0", "end"], other.Trace);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_its_own_name_ends_its_siblings_and_itself()
+    {
+        var (s, clock, owner) = Setup();
+        int hides = 0;
+        IEnumerator Notice()
+        {
+            yield return new WaitSeconds(2);
+            hides++;
+            s.Stop(owner, "notice");
+        }
+        s.Start(owner, "notice", Notice());
+        clock.Advance(1);
+        s.Start(owner, "notice", Notice());
+        clock.Advance(1);
+        s.Tick();
+        clock.Advance(2);
+        s.Tick();
+        Assert.Equal(1, hides);
+        Assert.Equal(0, s.PendingCount);
+    }
+
+    [Fact]
+    public void A_routine_that_throws_ends_alone_and_is_logged()
+    {
+        var log = new Logs();
+        var clock = new ManualClock();
+        var s = new RoutineScheduler(clock, log);
+        var owner = new Probe();
+        IEnumerator Faulty()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+        s.Start(owner, "bad", Faulty());
+        s.Start(owner, "good", Steps(owner.Trace, null));
+        s.Tick();
+        Assert.Contains("end", owner.Trace);
+        Assert.Contains(log.ErrorLines, l => l.Contains("boom"));
+    }
+}
