@@ -1,0 +1,136 @@
+namespace PadDeck.Looper;
+
+/// <summary>
+/// A growable list of float samples stored in fixed-size chunks taken from a <see cref="ChunkPool{T}"/>,
+/// so that appending on the audio thread never copies or allocates: the list semantics the looper
+/// needs (Count, indexer, Add, RemoveRange to the end, Clear) without a doubling array.
+/// Not thread-safe: the owner serialises access (the looper's gate). The chunk table grows on
+/// the main thread ahead of need through <see cref="PrepareGrowth"/>.
+/// </summary>
+public sealed class ChunkedFloatList
+{
+    private const int TableHeadroom = 16;
+
+    private readonly ChunkPool<float> _pool;
+    private readonly int _shift;
+    private readonly int _mask;
+    private float[]?[] _chunks;
+    private int _chunkCount;
+    private int _count;
+
+    public ChunkedFloatList() : this(ChunkPool<float>.Shared) { }
+
+    public ChunkedFloatList(ChunkPool<float> pool, int initialTable = 64)
+    {
+        _pool = pool;
+        _shift = System.Numerics.BitOperations.Log2((uint)pool.ChunkLength);
+        _mask = pool.ChunkLength - 1;
+        _chunks = new float[]?[Math.Max(initialTable, TableHeadroom)];
+    }
+
+    public int Count => _count;
+
+    public float this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+            return _chunks[index >> _shift]![index & _mask];
+        }
+        set
+        {
+            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+            _chunks[index >> _shift]![index & _mask] = value;
+        }
+    }
+
+    public void Add(float value)
+    {
+        int offset = _count & _mask;
+        if (offset == 0 && (_count >> _shift) == _chunkCount) AddChunk();
+        _chunks[_count >> _shift]![offset] = value;
+        _count++;
+    }
+
+    public void AddRange(ReadOnlySpan<float> values)
+    {
+        while (values.Length > 0)
+        {
+            int offset = _count & _mask;
+            if (offset == 0 && (_count >> _shift) == _chunkCount) AddChunk();
+            int n = Math.Min(values.Length, _mask + 1 - offset);
+            values[..n].CopyTo(_chunks[_count >> _shift].AsSpan(offset, n));
+            _count += n;
+            values = values[n..];
+        }
+    }
+
+    /// <summary>Removes <paramref name="count"/> items from <paramref name="index"/>, which must reach the end of the list.</summary>
+    public void RemoveRange(int index, int count)
+    {
+        if (index < 0 || count < 0 || index > _count - count)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        if (index + count != _count)
+            throw new NotSupportedException("only a range that reaches the end of the list can be removed");
+        Truncate(index);
+    }
+
+    /// <summary>Cuts the list to its first <paramref name="length"/> items; chunks no longer used go back to the pool.</summary>
+    public void Truncate(int length)
+    {
+        if (length < 0 || length > _count) throw new ArgumentOutOfRangeException(nameof(length));
+        _count = length;
+        int keep = (length + _mask) >> _shift;
+        while (_chunkCount > keep)
+        {
+            _chunkCount--;
+            _pool.Return(_chunks[_chunkCount]!);
+            _chunks[_chunkCount] = null;
+        }
+    }
+
+    public void Clear() => Truncate(0);
+
+    /// <summary>Copies items [<paramref name="index"/>, index + destination.Length) into <paramref name="destination"/>.</summary>
+    public void CopyTo(int index, Span<float> destination)
+    {
+        if (index < 0 || index > _count - destination.Length) throw new ArgumentOutOfRangeException(nameof(index));
+        while (destination.Length > 0)
+        {
+            int offset = index & _mask;
+            int n = Math.Min(destination.Length, _mask + 1 - offset);
+            _chunks[index >> _shift].AsSpan(offset, n).CopyTo(destination);
+            index += n;
+            destination = destination[n..];
+        }
+    }
+
+    public float[] ToArray()
+    {
+        var a = new float[_count];
+        CopyTo(0, a);
+        return a;
+    }
+
+    /// <summary>
+    /// Main thread: when the chunk table is nearly full, builds a bigger one outside the lock and
+    /// swaps it in under <paramref name="gate"/> (the lock the audio thread holds while it appends).
+    /// </summary>
+    public void PrepareGrowth(object gate)
+    {
+        if (_chunks.Length - _chunkCount > TableHeadroom) return;
+        var bigger = new float[]?[_chunks.Length * 2];
+        lock (gate)
+        {
+            Array.Copy(_chunks, bigger, _chunkCount);
+            _chunks = bigger;
+        }
+    }
+
+    private void AddChunk()
+    {
+        // Only reached when the main thread fell behind; amortised doubling keeps it rare.
+        if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
+        _chunks[_chunkCount++] = _pool.Rent();
+    }
+}

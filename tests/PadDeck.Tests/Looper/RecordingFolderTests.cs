@@ -1,0 +1,66 @@
+using PadDeck.Looper;
+
+namespace PadDeck.Tests.Looper;
+
+public sealed class RecordingFolderTests : IDisposable
+{
+    private readonly string _music = Path.Combine(Directory.CreateTempSubdirectory("paddeck-rec-").FullName, "Music");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path.GetDirectoryName(_music)!, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void Records_folder_is_created_under_the_music_folder()
+    {
+        string folder = RecordingFolder.Resolve(_music);
+        Assert.Equal(Path.Combine(_music, "RECORDS"), folder);
+        Assert.True(Directory.Exists(folder));
+        Assert.Equal(folder, RecordingFolder.Resolve(_music));
+    }
+
+    [Fact]
+    public void Falls_back_to_the_music_folder_when_records_cannot_be_created()
+    {
+        Directory.CreateDirectory(_music);
+        File.WriteAllText(Path.Combine(_music, "RECORDS"), "a file where the folder should be");
+        Assert.Equal(_music, RecordingFolder.Resolve(_music));
+    }
+
+    [Theory]
+    [InlineData(new int[0], "recode 0.wav")]
+    [InlineData(new[] { 0, 2 }, "recode 1.wav")]
+    [InlineData(new[] { 0, 1, 2 }, "recode 3.wav")]
+    [InlineData(new[] { 1 }, "recode 0.wav")]
+    public void First_free_number_is_taken(int[] existing, string expected)
+    {
+        Directory.CreateDirectory(_music);
+        foreach (int k in existing) File.WriteAllText(Path.Combine(_music, $"recode {k}.wav"), "x");
+
+        Assert.Equal(Path.Combine(_music, expected), RecordingFolder.FirstFreePath(_music));
+        using (var fs = RecordingFolder.CreateNext(_music, out string path))
+        {
+            Assert.Equal(Path.Combine(_music, expected), path);
+            fs.WriteByte(1);
+        }
+        foreach (int k in existing) Assert.Equal("x", File.ReadAllText(Path.Combine(_music, $"recode {k}.wav")));
+    }
+
+    [Fact]
+    public void Consecutive_creations_get_consecutive_numbers()
+    {
+        Directory.CreateDirectory(_music);
+        using var a = RecordingFolder.CreateNext(_music, out string first);
+        using var b = RecordingFolder.CreateNext(_music, out string second);
+        Assert.EndsWith("recode 0.wav", first);
+        Assert.EndsWith("recode 1.wav", second);
+    }
+
+    [Fact]
+    public void Missing_folder_is_reported_not_swallowed()
+    {
+        Assert.ThrowsAny<IOException>(() => RecordingFolder.CreateNext(Path.Combine(_music, "nowhere"), out _));
+    }
+}
