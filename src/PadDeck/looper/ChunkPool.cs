@@ -22,6 +22,7 @@ public sealed class ChunkPool<T>
         ChunkLength = chunkLength;
         Reserve = reserve;
         MaxKept = Math.Max(maxKept, reserve);
+        TopUp();
     }
 
     /// <summary>Shared by every store of this element type (layers, capture lists, recorder streams).</summary>
