@@ -1,7 +1,7 @@
 using System.Collections;
 using PadDeck.Platform.Engine;
 
-namespace PadDeck.Tests.Engine;
+namespace PadDeck.Tests.EngineCore;
 
 public class RoutineTests
 {
@@ -118,7 +118,7 @@ public class RoutineTests
             throw new InvalidOperationException("boom");
         }
         s.Start(owner, "bad", Faulty());
-        s.Start(owner, "good", Steps(owner.Trace, null));
+        s.Start(owner, "good", Steps(owner.Trace, Wait.Frame));
         s.Tick();
         Assert.Contains("end", owner.Trace);
         Assert.Contains(log.ErrorLines, l => l.Contains("boom"));

@@ -3,7 +3,7 @@ using PadDeck.Platform.Engine;
 using PadDeck.Platform.UI;
 using PadDeck.Tests.Harness;
 
-namespace PadDeck.Tests.Engine;
+namespace PadDeck.Tests.EngineCore;
 
 public class SceneLoadingTests
 {

@@ -77,7 +77,7 @@ public sealed class SceneManager
     public void WaitForBuilds(TimeSpan timeout)
     {
         foreach (var op in _loads.ToArray())
-            op.Build?.Wait(timeout);
+            if (op.Build is { } build) ((IAsyncResult)build).AsyncWaitHandle.WaitOne(timeout);
     }
 
     /// <summary>Called once per frame: activates finished builds, oldest first.</summary>
