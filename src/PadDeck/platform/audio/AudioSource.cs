@@ -2,52 +2,71 @@ namespace PadDeck.Platform.Audio;
 
 /// <summary>
 /// An audio source: polyphonic one-shots plus one current clip, with volume, pitch (playback
-/// rate), stereo pan, position, a playing flag and a spectrum query. Per block it renders its
-/// voices, then runs its hooks and filters in the order they were attached, then the mixer adds
-/// the block to the output. Properties and methods are called on the main thread; commands reach
-/// the audio thread through a preallocated ring.
+/// rate of the current clip), stereo pan, position, a playing flag and a spectrum query. Per
+/// block it renders its voices, then runs its hooks and filters in the order they were attached,
+/// then the mixer adds the block to the output.
+/// <para>Threading: every member is for the main thread. Commands reach the audio thread through
+/// a preallocated ring or a published command object; what the main thread reads back
+/// (<see cref="IsPlaying"/>, <see cref="Time"/>) comes through volatile fields.</para>
 /// </summary>
-public sealed class AudioSource
+public sealed partial class AudioSource
 {
     internal AudioSource(AudioSystem system, string name)
     {
         System = system;
         Name = name;
+        _block = new float[system.BlockFrames * AudioFormat.Channels];
     }
 
     public AudioSystem System { get; }
 
     public string Name { get; }
 
-    /// <summary>Fire-and-forget playback: never cuts or shortens what is already sounding.</summary>
-    public void PlayOneShot(AudioClip? clip) => throw new NotImplementedException();
+    /// <summary>
+    /// Fire-and-forget playback at the source's volume and pan: never cuts or shortens what is
+    /// already sounding. Started while the engine dispatches an input event, the hit is placed
+    /// at that event's time plus the system's fixed hit delay; otherwise it starts with the next
+    /// block rendered. One-shots play at their own rate (<see cref="Pitch"/> is the current
+    /// clip's). When more than <see cref="MaxVoices"/> sound at once the oldest is replaced.
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip)
+    {
+        if (clip == null || clip.Frames == 0) return;
+        _oneShots.TryWrite(new OneShotCommand(clip, System.CurrentInputTime ?? 0));
+    }
 
-    /// <summary>The current clip; setting it stops the current clip's playback.</summary>
-    public AudioClip? Clip { get => throw new NotImplementedException(); set => throw new NotImplementedException(); }
+    /// <summary>Stereo pan law: balance. At 0 both sides pass at full level; towards −1 the right side fades out, towards 1 the left.</summary>
+    public float PanStereo
+    {
+        get => _pan;
+        set => _pan = float.IsNaN(value) ? 0 : Math.Clamp(value, -1f, 1f);
+    }
 
-    /// <summary>Starts the current clip from its beginning.</summary>
-    public void Play() => throw new NotImplementedException();
+    /// <summary>Gain 0..1 applied to everything the source plays.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+    }
 
-    public void Stop() => throw new NotImplementedException();
+    /// <summary>Playback rate of the current clip, 1 = normal; 0 .. <see cref="MaxPitch"/> (0 holds the position).</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = float.IsNaN(value) ? 1 : Math.Clamp(value, 0f, MaxPitch);
+    }
 
-    public bool IsPlaying => throw new NotImplementedException();
+    public const float MaxPitch = 4f;
 
-    /// <summary>Playback position of the current clip in seconds.</summary>
-    public float Time => throw new NotImplementedException();
+    /// <summary>Whether the current clip starts again from its beginning when it ends.</summary>
+    public bool Loop
+    {
+        get => _loop;
+        set => _loop = value;
+    }
 
-    public bool Loop { get; set; }
-
-    public float Volume { get; set; } = 1f;
-
-    /// <summary>Playback rate of the current clip (1 = normal).</summary>
-    public float Pitch { get; set; } = 1f;
-
-    /// <summary>Stereo pan, −1 (left) .. 1 (right).</summary>
-    public float PanStereo { get; set; }
-
-    /// <summary>Fills <paramref name="samples"/> with magnitude bins of the latest output, lowest frequency first.</summary>
-    public void GetSpectrumData(float[] samples, int channel, FftWindow window) => throw new NotImplementedException();
-
-    /// <summary>Attaches a hook or filter; they run in the order attached. Main thread, before or while playing.</summary>
-    public void AddBlockHook(IAudioBlockHook hook) => throw new NotImplementedException();
+    private volatile float _volume = 1f;
+    private volatile float _pitch = 1f;
+    private volatile float _pan;
+    private volatile bool _loop;
 }

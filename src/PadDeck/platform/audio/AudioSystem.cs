@@ -15,14 +15,28 @@ public interface IAudioRenderer
 
 /// <summary>
 /// The mixer: 48,000 Hz stereo float in fixed blocks. Holds the audio sources and renders them,
-/// one block at a time, for whichever device pulls it (SDL, manual, offline).
+/// one block at a time, for whichever device pulls it (SDL, manual, offline, silent).
+/// <para>Threading: <see cref="RenderBlock"/> is called by one thread at a time (the audio
+/// thread); it allocates nothing, takes no lock and never waits. Everything else is for the main
+/// thread. The source list is copy-on-write, so sources come and go while blocks render.</para>
 /// </summary>
 public sealed class AudioSystem : IAudioRenderer
 {
+    public const int MaxBlockFrames = 8192;
+
+    private readonly object _sourcesGate = new();
+    private AudioSource[] _sources = [];
+    private readonly HitPlacement _placement;
+    private long _framesRendered;
+    private volatile bool _hookFault;
+
     public AudioSystem(IClock clock, int blockFrames = AudioFormat.DefaultBlockFrames)
     {
+        if (blockFrames is < 1 or > MaxBlockFrames) throw new ArgumentOutOfRangeException(nameof(blockFrames));
         Clock = clock;
         BlockFrames = blockFrames;
+        // One block of delay: a hit stamped just before a block starts lands inside that block.
+        _placement = new HitPlacement(AudioFormat.SampleRate, blockFrames);
     }
 
     public IClock Clock { get; }
@@ -39,9 +53,70 @@ public sealed class AudioSystem : IAudioRenderer
     /// </summary>
     public double? CurrentInputTime { get; set; }
 
-    public AudioSource CreateSource(string name) => throw new NotImplementedException();
+    /// <summary>
+    /// The fixed delay, in frames, between a timestamped hit and its sound: a hit stamped t
+    /// starts at the output frame that corresponds to t, plus this. Set it before audio starts.
+    /// </summary>
+    public int HitDelayFrames
+    {
+        get => _placement.DelayFrames;
+        set => _placement.DelayFrames = Math.Max(0, value);
+    }
 
-    public void RemoveSource(AudioSource source) => throw new NotImplementedException();
+    /// <summary>Frames rendered since the system was made.</summary>
+    public long FramesRendered => Volatile.Read(ref _framesRendered);
 
-    public void RenderBlock(float[] output) => throw new NotImplementedException();
+    public IReadOnlyList<AudioSource> Sources => Volatile.Read(ref _sources);
+
+    public AudioSource CreateSource(string name)
+    {
+        var source = new AudioSource(this, name);
+        lock (_sourcesGate)
+        {
+            var next = new AudioSource[_sources.Length + 1];
+            _sources.CopyTo(next, 0);
+            next[^1] = source;
+            Volatile.Write(ref _sources, next);
+        }
+        return source;
+    }
+
+    public void RemoveSource(AudioSource source)
+    {
+        lock (_sourcesGate)
+            Volatile.Write(ref _sources, Array.FindAll(_sources, s => !ReferenceEquals(s, source)));
+    }
+
+    public void RenderBlock(float[] output)
+    {
+        int frames = Math.Min(BlockFrames, output.Length / AudioFormat.Channels);
+        output.AsSpan().Clear();
+        long start = _framesRendered;
+        _placement.OnBlock(Clock.Now, start);
+
+        var sources = Volatile.Read(ref _sources);
+        for (int i = 0; i < sources.Length; i++)
+            sources[i].RenderInto(output, frames, _placement);
+
+        Volatile.Write(ref _framesRendered, start + frames);
+    }
+
+    internal void NoteHookFault() => _hookFault = true;
+
+    /// <summary>
+    /// Main thread, once per frame: writes one error line for each block hook that threw on the
+    /// audio thread (and was switched off there).
+    /// </summary>
+    public void ReportFaults(Logs log)
+    {
+        if (!_hookFault) return;
+        _hookFault = false;
+        foreach (var source in Sources)
+            foreach (var slot in source.Hooks)
+            {
+                if (!slot.Failed || slot.Reported) continue;
+                slot.Reported = true;
+                log.Error($"audio hook {slot.Hook.GetType().Name} on source {source.Name} failed and was switched off: {slot.Error?.Message}");
+            }
+    }
 }

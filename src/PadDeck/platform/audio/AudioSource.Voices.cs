@@ -1,0 +1,103 @@
+using System.Numerics.Tensors;
+
+namespace PadDeck.Platform.Audio;
+
+// One-shot voices: a fixed pool, filled from the command ring at the start of each block.
+// Audio thread only.
+public sealed partial class AudioSource
+{
+    /// <summary>How many one-shots can sound at once on one source.</summary>
+    public const int MaxVoices = 64;
+
+    private readonly record struct OneShotCommand(AudioClip Clip, double Timestamp);
+
+    private struct Voice
+    {
+        public AudioClip? Clip;
+        public int Position;   // next frame of the clip to play
+        public int Delay;      // frames to wait before the first one
+        public long Serial;    // start order, to find the oldest
+    }
+
+    private readonly CommandRing<OneShotCommand> _oneShots = new(1024);
+    private readonly Voice[] _voices = new Voice[MaxVoices];
+    private long _voiceSerial;
+
+    /// <summary>One-shots sounding or waiting to start, as of the last block (for tests and meters).</summary>
+    internal int ActiveVoices { get; private set; }
+
+    private void DrainOneShots(HitPlacement placement)
+    {
+        while (_oneShots.TryRead(out var hit))
+            StartVoice(hit.Clip, placement.StartOffset(hit.Timestamp));
+    }
+
+    private void StartVoice(AudioClip clip, int delayFrames)
+    {
+        int slot = -1;
+        long oldest = long.MaxValue;
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            if (_voices[i].Clip == null) { slot = i; break; }
+            if (_voices[i].Serial < oldest) { oldest = _voices[i].Serial; slot = i; }
+        }
+        _voices[slot] = new Voice { Clip = clip, Position = 0, Delay = delayFrames, Serial = ++_voiceSerial };
+    }
+
+    private void RenderVoices(Span<float> block, int frames)
+    {
+        int active = 0;
+        for (int v = 0; v < _voices.Length; v++)
+        {
+            ref Voice voice = ref _voices[v];
+            var clip = voice.Clip;
+            if (clip == null) continue;
+            if (voice.Delay >= frames)
+            {
+                voice.Delay -= frames;
+                active++;
+                continue;
+            }
+
+            int offset = voice.Delay;
+            voice.Delay = 0;
+            int count = Math.Min(frames - offset, clip.Frames - voice.Position);
+            MixClip(clip, voice.Position, block.Slice(offset * 2, count * 2), count);
+            voice.Position += count;
+            if (voice.Position >= clip.Frames) voice.Clip = null;
+            else active++;
+        }
+        ActiveVoices = active;
+    }
+
+    /// <summary>Adds <paramref name="count"/> frames of the clip from <paramref name="start"/> into a stereo span.</summary>
+    private static void MixClip(AudioClip clip, int start, Span<float> stereo, int count)
+    {
+        var src = clip.Samples;
+        int ch = clip.Channels;
+        if (ch == 2)
+        {
+            var from = src.AsSpan(start * 2, count * 2);
+            TensorPrimitives.Add(stereo, from, stereo);
+            return;
+        }
+        if (ch == 1)
+        {
+            var from = src.AsSpan(start, count);
+            for (int i = 0; i < from.Length; i++)
+            {
+                float s = from[i];
+                stereo[2 * i] += s;
+                stereo[2 * i + 1] += s;
+            }
+            return;
+        }
+        // More channels: the first two carry left and right.
+        int p = start * ch;
+        for (int i = 0; i < count; i++, p += ch)
+        {
+            stereo[2 * i] += src[p];
+            stereo[2 * i + 1] += src[p + 1];
+        }
+    }
+}

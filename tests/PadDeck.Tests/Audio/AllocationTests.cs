@@ -1,0 +1,75 @@
+using PadDeck.Platform.Audio;
+using static PadDeck.Tests.Audio.AudioFixture;
+
+namespace PadDeck.Tests.Audio;
+
+public class AllocationTests
+{
+    private sealed class Touch : IAudioBlockHook
+    {
+        public void OnAudioBlock(float[] data, int channels) => data[0] += 0f;
+    }
+
+    [Fact]
+    public void Steady_state_blocks_allocate_nothing()
+    {
+        var f = new AudioFixture();
+        var low = new LowPassFilter { Enabled = true, CutoffFrequency = 3000f };
+        var high = new HighPassFilter { Enabled = true, CutoffFrequency = 100f };
+        f.Source.AddBlockHook(new Touch());
+        f.Source.AddBlockHook(low);
+        f.Source.AddBlockHook(high);
+        f.Source.Clip = Sine(440, 0.2, channels: 2);
+        f.Source.Play();
+        var shortHit = Constant(300, 0.1f);
+        var stereoHit = StereoConstant(700, 0.1f, 0.2f);
+        var output = new float[Block * 2];
+
+        void Run(int blocks)
+        {
+            for (int b = 0; b < blocks; b++)
+            {
+                if (b % 3 == 0) f.Source.PlayOneShot(shortHit);          // voices start and end
+                if (b % 5 == 0) f.Source.PlayOneShot(stereoHit);
+                if (b % 7 == 0) low.CutoffFrequency = 1000f + b;       // coefficients recomputed
+                if (b % 11 == 0) high.Enabled = !high.Enabled;          // crossfades
+                if (b % 13 == 0) f.Source.Volume = b % 2 == 0 ? 0.5f : 1f; // gain ramps
+                if (b % 9 == 0) f.Source.PanStereo = b % 2 == 0 ? -0.3f : 0.3f;
+                f.System.CurrentInputTime = b % 4 == 0 ? f.Clock.Now : null; // timed hits
+                f.Clock.Advance((double)Block / Rate);
+                f.System.RenderBlock(output);
+            }
+            f.System.CurrentInputTime = null;
+        }
+
+        Run(200); // warm up: first calls, JIT
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(2000); // the current clip ends in here, voices are stolen and freed
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(f.Source.IsPlaying);
+    }
+
+    [Fact]
+    public void The_spectrum_query_allocates_nothing()
+    {
+        var f = new AudioFixture();
+        f.Source.Clip = Sine(1000, 1.0);
+        f.Source.Loop = true;
+        f.Source.Play();
+        var bins = new float[64];
+        f.Render(4);
+        f.Source.GetSpectrumData(bins, 0, FftWindow.Rectangular);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            f.Source.GetSpectrumData(bins, 0, FftWindow.Rectangular);
+            f.Source.GetSpectrumData(bins, 1, FftWindow.Hanning);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,73 @@
+using PadDeck.Platform.Audio;
+
+namespace PadDeck.Tests.Audio;
+
+public class HitPlacementTests
+{
+    private const int Rate = 48_000;
+    private const int Block = 256;
+
+    private static HitPlacement Timed(double clock = 10.0, long frame = 0)
+    {
+        var p = new HitPlacement(Rate, Block);
+        p.OnBlock(clock, frame);
+        return p;
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(0.0, 0)]
+    [InlineData(-3.0, 0)]
+    [InlineData(double.NaN, 0)]
+    [InlineData(9.0, 0)]                         // a second ago: starts at once
+    [InlineData(10.0 - 256.0 / Rate, 0)]         // exactly one delay ago: the block's first frame
+    [InlineData(10.0 - 56.0 / Rate, 200)]
+    [InlineData(10.0, Block)]                    // stamped now: one delay later
+    [InlineData(11.0, Block)]                    // in the future: never later than the delay
+    public void Maps_a_stamp_to_an_offset_in_the_current_block(double? stamp, int expected)
+    {
+        Assert.Equal(expected, Timed().StartOffset(stamp));
+    }
+
+    [Fact]
+    public void Before_any_block_was_timed_every_hit_starts_at_once()
+    {
+        Assert.Equal(0, new HitPlacement(Rate, Block).StartOffset(5.0));
+    }
+
+    [Fact]
+    public void Follows_the_clock_across_blocks()
+    {
+        var p = new HitPlacement(Rate, Block);
+        for (int b = 0; b < 10; b++) p.OnBlock(10.0 + b * (double)Block / Rate, b * Block);
+
+        // Stamped 100 frames into block 8: heard 100 frames into block 9.
+        Assert.Equal(100, p.StartOffset(10.0 + (8.0 * Block + 100) / Rate));
+    }
+
+    [Fact]
+    public void Callback_jitter_is_smoothed_so_spacing_survives()
+    {
+        var p = new HitPlacement(Rate, Block);
+        double blockSeconds = (double)Block / Rate;
+        // Callbacks arrive alternately 1 ms early and late.
+        for (int b = 0; b < 200; b++) p.OnBlock(10.0 + b * blockSeconds + (b % 2 == 0 ? 0.001 : -0.001), (long)b * Block);
+
+        // A tap exactly 50 frames into the last block's period lands within a few frames of 50.
+        double stamp = 10.0 + (199.0 * Block + 50 - Block) / Rate;
+        int offset = p.StartOffset(stamp);
+        Assert.InRange(offset, 50 - 8, 50 + 8);
+    }
+
+    [Fact]
+    public void A_clock_jump_re_anchors_the_relation()
+    {
+        var p = new HitPlacement(Rate, Block);
+        p.OnBlock(10.0, 0);
+        p.OnBlock(10.0 + (double)Block / Rate, Block);
+        p.OnBlock(25.0, 2 * Block); // the thread stalled for seconds
+
+        Assert.Equal(Block, p.StartOffset(25.0));
+        Assert.Equal(Block - 48, p.StartOffset(25.0 - 0.001));
+    }
+}
