@@ -1,0 +1,87 @@
+using PadDeck.Platform.Engine;
+using PadDeck.Platform.UI;
+
+namespace PadDeck.Platform.Services;
+
+using Engine = PadDeck.Platform.Engine.Engine;
+
+/// <summary>
+/// The local advert service's full-screen card: a modal overlay on the open scene's canvas with
+/// the maker's products (or a test notice) and a close button. It has its own neutral look,
+/// like a service's dialog, rather than the app's theme.
+/// </summary>
+internal sealed class AdvertCard
+{
+    private static readonly Color Backdrop = new(8, 10, 18, 235);
+    private static readonly Color CardColor = Color.Hex(0x1E2233);
+    private static readonly Color TileColor = Color.Hex(0x2A3048);
+    private static readonly Color TilePressed = Color.Hex(0x3A4266);
+    private static readonly Color Ink = Color.Hex(0xF4F6FF);
+    private static readonly Color InkDim = Color.Hex(0xA7AECB);
+    private static readonly Color Accent = Color.Hex(0xFFB020);
+
+    private readonly Panel _panel;
+
+    private AdvertCard(Panel panel) => _panel = panel;
+
+    /// <summary>True while the card is still on the open scene's canvas.</summary>
+    public bool IsOnScreen(Engine? engine)
+    {
+        if (engine?.Ui is not { } ui || !_panel.Active) return false;
+        for (Widget? w = _panel; w != null; w = w.Parent)
+            if (ReferenceEquals(w, ui)) return true;
+        return false;
+    }
+
+    public static AdvertCard Show(UiRoot ui, bool testMode, IReadOnlyList<AdvertProduct> products, Action onProduct, Action onClose)
+    {
+        var panel = new Panel("advert_card", new RectF(0, 0, UiRoot.CanvasWidth, UiRoot.CanvasHeight))
+        {
+            Background = Backdrop,
+            CornerRadius = 0,
+            Dim = Backdrop,
+        };
+        var card = panel.Add(new Panel("advert_frame", new RectF(200, 100, 880, 520)) { Background = CardColor, CornerRadius = 24 });
+        card.Add(new Label("advert_badge", new RectF(32, 24, 300, 28), "Advertisement")
+        {
+            FontSize = 18, Color = Accent, Align = TextAlign.Left,
+        });
+        var close = card.Add(new Button("advert_close", new RectF(728, 20, 128, 48), "Close")
+        {
+            Color = TileColor, PressedColor = TilePressed, TextColor = Ink, FontSize = 20, CornerRadius = 24,
+        });
+
+        if (testMode)
+        {
+            card.Add(new Label("advert_title", new RectF(32, 150, 816, 80), "Test advert") { FontSize = 56, Color = Ink });
+            card.Add(new Label("advert_text", new RectF(80, 250, 720, 120),
+                "Adverts run in test mode, so this card stands in for a real one. Close it to go back to your pads.")
+            {
+                FontSize = 24, Color = InkDim, Wrap = true,
+            });
+        }
+        else
+        {
+            card.Add(new Label("advert_title", new RectF(32, 80, 816, 56), "More from the makers of PadDeck") { FontSize = 36, Color = Ink });
+            float tileW = (816 - 2 * 24) / 3f;
+            for (int i = 0; i < products.Count && i < 3; i++)
+            {
+                var tile = card.Add(new Button($"advert_product_{i + 1}", new RectF(32 + i * (tileW + 24), 170, tileW, 300), products[i].Name)
+                {
+                    SubText = products[i].Line,
+                    Color = TileColor, PressedColor = TilePressed, TextColor = Ink, FontSize = 26, CornerRadius = 18,
+                });
+                tile.Click += onProduct;
+            }
+        }
+
+        close.Click += () =>
+        {
+            panel.SetActive(false);
+            panel.Parent?.Remove(panel);
+            onClose();
+        };
+        ui.Add(panel);
+        return new AdvertCard(panel);
+    }
+}

@@ -1,0 +1,24 @@
+using PadDeck.Components;
+using PadDeck.Platform.UI;
+
+namespace PadDeck.Scenes.Menu;
+
+// The progress of the play scene's load: a modal card, hidden until start is pressed.
+public static partial class MenuScene
+{
+    private static void BuildProgress(MenuSceneContext ctx, start_pannel_control control)
+    {
+        var theme = ctx.Theme;
+        var panel = ctx.Overlays.Add(new Panel("Progress_Bar", new RectF(340, 270, 600, 180))
+        {
+            Background = theme.Surface, Border = theme.Border, BorderWidth = 1, CornerRadius = 24, Dim = theme.Dim, Active = false,
+        });
+        panel.Add(new Label("loading_caption", new RectF(40, 36, 520, 40), "Loading…") { FontSize = 28, Color = theme.Text });
+        control.loading = panel.Add(new Slider("loading", new RectF(60, 108, 480, 16))
+        {
+            MinValue = 0, MaxValue = 1, Interactable = false, ShowHandle = false,
+            TrackColor = theme.SurfaceRaised, FillColor = theme.Accent,
+        });
+        control.Progress_Bar = panel;
+    }
+}

@@ -1,0 +1,97 @@
+using PadDeck.Components;
+using PadDeck.Platform.UI;
+using PadDeck.Scenes.Shell;
+
+namespace PadDeck.Scenes.Menu;
+
+// The menu's main page: title, the three main buttons, the links row and a pad preview.
+public static partial class MenuScene
+{
+    private static readonly RectF SidePanel = new(600, 110, 620, 500);
+
+    static partial void BuildMenu(MenuSceneContext ctx)
+    {
+        var theme = ctx.Theme;
+        var themes = ctx.Scene.Add(new theme_mannager());
+        var control = ctx.Scene.Add(new start_pannel_control());
+        ctx.Scene.Add(new RequestReview());
+        var helper = ctx.Scene.Add(new help());
+        var links = ctx.Scene.Add(new more_apps());
+        ctx.Scene.Add(new screen { can = ctx.Root });
+
+        BuildTitle(ctx);
+        BuildPadPreview(ctx);
+
+        var start = ctx.Main.Add(MainButton("start_button", new RectF(100, 300, 400, 88), "Start playing", theme, primary: true));
+        start.FontSize = 30;
+        start.Click += control.start_game;
+        var themeButton = ctx.Main.Add(MainButton("theme_button", new RectF(100, 408, 400, 64), "Themes", theme, primary: false));
+        themeButton.Click += control.Open_Theme_pannel;
+        var settings = ctx.Main.Add(MainButton("settings_button", new RectF(100, 488, 400, 64), "Settings", theme, primary: false));
+        settings.Click += control.Open_setting_pannel;
+
+        var howTo = ctx.Main.Add(LinkButton("startHelping_1", new RectF(100, 600, 140, 44), "How to play", theme));
+        howTo.Click += helper.startHelping_1;
+        var tutorials = ctx.Main.Add(LinkButton("open_tutorials_link", new RectF(252, 600, 124, 44), "Tutorials", theme));
+        tutorials.Click += links.open_tutorials_link;
+        var more = ctx.Main.Add(LinkButton("open_more_apps_link", new RectF(388, 600, 124, 44), "More apps", theme));
+        more.Click += links.open_more_apps_link;
+
+        control.Theme_pannel = BuildThemePanel(ctx, themes);
+        control.setting_pannel = ctx.Main.Add(new Panel("setting_pannel", SidePanel)
+        {
+            Background = theme.Surface, Border = theme.Border, BorderWidth = 1, CornerRadius = 24, Active = false,
+        });
+        BuildSettingsContent(ctx, control.setting_pannel);
+
+        HelpPanel.Build(ctx.Overlays, theme, helper, links: null);
+        BuildProgress(ctx, control);
+    }
+
+    private static void BuildTitle(MenuSceneContext ctx)
+    {
+        var theme = ctx.Theme;
+        ctx.Main.Add(new Label("title", new RectF(100, 110, 480, 110), "PadDeck")
+        {
+            FontSize = 96, Color = theme.Text, Align = TextAlign.Left,
+        });
+        ctx.Main.Add(new Label("tagline", new RectF(104, 222, 480, 56), "Eight pads, twenty kits and a looper. Bring your own sounds.")
+        {
+            FontSize = 21, Color = theme.TextDim, Align = TextAlign.Left, Wrap = true,
+        });
+    }
+
+    /// <summary>A still picture of the pads on the right; the theme and settings panels open over it.</summary>
+    private static void BuildPadPreview(MenuSceneContext ctx)
+    {
+        var theme = ctx.Theme;
+        var frame = ctx.Main.Add(new Panel("pad_preview", SidePanel) { Background = theme.Surface, CornerRadius = 28 });
+        const float pad = 128, gap = 20;
+        float left = (SidePanel.W - (4 * pad + 3 * gap)) / 2, top = (SidePanel.H - (2 * pad + gap)) / 2;
+        for (int i = 0; i < 8; i++)
+        {
+            frame.Add(new Image($"pad_preview_{i + 1}", new RectF(left + (i % 4) * (pad + gap), top + (i / 4) * (pad + gap), pad, pad))
+            {
+                Color = theme.Pads[i], CornerRadius = 22, Caption = (i + 1).ToString(), CaptionColor = theme.Background, CaptionSize = 34,
+            });
+        }
+    }
+
+    private static Button MainButton(string name, RectF rect, string text, ThemePalette theme, bool primary) => new(name, rect, text)
+    {
+        Color = primary ? theme.Accent : theme.SurfaceRaised,
+        PressedColor = (primary ? theme.Accent : theme.SurfaceRaised).Lerp(theme.Background, 0.35f),
+        TextColor = primary ? theme.AccentText : theme.Text,
+        FontSize = 24,
+        CornerRadius = rect.H / 2,
+    };
+
+    private static Button LinkButton(string name, RectF rect, string text, ThemePalette theme) => new(name, rect, text)
+    {
+        Color = theme.Background,
+        PressedColor = theme.SurfaceRaised,
+        TextColor = theme.TextDim,
+        FontSize = 18,
+        CornerRadius = rect.H / 2,
+    };
+}
