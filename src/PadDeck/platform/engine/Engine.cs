@@ -128,6 +128,7 @@ public sealed class Engine
             foreach (var c in Snapshot(scene)) Safely(c.Update, c, "per-frame");
 
         Routines.Tick();
+        Audio.ReportFaults(Log); // hooks that failed on the audio thread, logged here once
     }
 
     private List<Component> Snapshot(Scene scene)
