@@ -1,10 +1,87 @@
+using System.Runtime;
+using PadDeck.Platform.Audio;
+using PadDeck.Platform.Engine;
+using PadDeck.Platform.Media;
+using PadDeck.Platform.Sdl;
+using PadDeck.Platform.Services;
+using PadDeck.Platform.Storage;
+using PadDeck.Scenes;
+
 namespace PadDeck;
 
+/// <summary>
+/// The composition root: clock, logs, settings, the SDL window, audio device and file dialog,
+/// the engine with its scenes, and the main loop.
+///
+/// Environment overrides, for tests and measurements (all optional):
+///   PADDECK_DATA_DIR           data folder (settings, save file) instead of SDL's preference path
+///   PADDECK_MUSIC_DIR          music folder (recordings) instead of the user's music folder
+///   PADDECK_AUDIO_FRAMES       frames per device period to request (default 128)
+///   PADDECK_SCREENSHOT         write the drawn window to this PNG file ...
+///   PADDECK_SCREENSHOT_FRAME   ... at this frame (default 30)
+///   PADDECK_EXIT_AFTER_FRAMES  leave after this many frames
+///   PADDECK_START_SCENE        open this scene number first instead of the menu (0)
+/// SDL's own variables apply too, e.g. SDL_VIDEO_DRIVER=offscreen, SDL_AUDIO_DRIVER=dummy.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("PadDeck: the window host is being built.");
-        return 1;
+        // Short, concurrent collections: a long pause would stall the audio callback too.
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+
+        var clock = new SystemClock();
+        var log = new Logs { Sink = (isError, line) => (isError ? Console.Error : Console.Out).WriteLine(line) };
+        var warnings = new List<string>();
+        var options = HostOptions.FromEnvironment(warnings);
+        foreach (var w in warnings) log.Error(w);
+
+        using var window = SdlWindow.TryOpen(log, out var error);
+        if (window == null)
+        {
+            log.Error($"PadDeck needs a display and could not open its window: {error}");
+            return 1;
+        }
+
+        var folders = SdlPlatform.ResolveFolders(options.DataDir, options.MusicDir);
+        var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
+        var config = new AppConfig { AudioDeviceFrames = options.AudioFrames ?? new AppConfig().AudioDeviceFrames };
+        var audio = new AudioSystem(clock, config.AudioBlockFrames);
+        using var device = new SdlAudioDevice(audio, log, config.AudioDeviceFrames);
+        var picker = new SdlMediaPicker(window, log);
+
+        var engine = new Engine(new EngineServices
+        {
+            Clock = clock,
+            Log = log,
+            Settings = settings,
+            Host = new SdlPlatform(window, folders, log),
+            Audio = audio,
+            Loader = new AudioFileLoader(log),
+            Picker = picker,
+            Config = config,
+            Adverts = new NullAdvertService(),
+            Review = new NullReviewService(),
+        });
+        picker.Attach(engine);
+        AppScenes.RegisterAll(engine);
+
+        device.Start();
+        return new SdlMainLoop(window, engine, options, device).Run(options.StartScene);
+    }
+
+    /// <summary>A file in the data folder; null (settings kept in memory) when the folder cannot be made.</summary>
+    private static string? DataFile(string folder, string name, Logs log)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return Path.Combine(folder, name);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"data folder {folder} cannot be used ({ex.Message}); settings will not be kept after this run");
+            return null;
+        }
     }
 }

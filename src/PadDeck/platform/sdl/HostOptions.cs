@@ -1,0 +1,66 @@
+namespace PadDeck.Platform.Sdl;
+
+/// <summary>
+/// Overrides that tests and measurements pass through the environment. Everything is optional;
+/// a value that does not parse is ignored with a warning, so a typo never stops the app.
+/// <list type="bullet">
+/// <item>PADDECK_DATA_DIR: the data folder (settings, save file) instead of SDL's preference path.</item>
+/// <item>PADDECK_MUSIC_DIR: the music folder (recordings) instead of the user's music folder.</item>
+/// <item>PADDECK_AUDIO_FRAMES: frames per device period to ask the audio device for.</item>
+/// <item>PADDECK_SCREENSHOT=path.png with PADDECK_SCREENSHOT_FRAME=n: write the drawn window at frame n (default 30).</item>
+/// <item>PADDECK_EXIT_AFTER_FRAMES=n: leave the loop after n frames.</item>
+/// <item>PADDECK_START_SCENE=n: open scene n first instead of the menu.</item>
+/// </list>
+/// </summary>
+public sealed record HostOptions
+{
+    public const int DefaultScreenshotFrame = 30;
+
+    public string? DataDir { get; init; }
+    public string? MusicDir { get; init; }
+    public int? AudioFrames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotFrame { get; init; } = DefaultScreenshotFrame;
+    public int? ExitAfterFrames { get; init; }
+    public int StartScene { get; init; }
+
+    public static HostOptions FromEnvironment(List<string> warnings) =>
+        Parse(Environment.GetEnvironmentVariable, warnings);
+
+    public static HostOptions Parse(Func<string, string?> env, List<string> warnings)
+    {
+        int? Positive(string name)
+        {
+            var text = env(name);
+            if (string.IsNullOrWhiteSpace(text)) return null;
+            if (int.TryParse(text.Trim(), out var v) && v > 0) return v;
+            warnings.Add($"{name}={text} is not a positive whole number; ignored");
+            return null;
+        }
+
+        string? PathOf(string name)
+        {
+            var text = env(name);
+            return string.IsNullOrWhiteSpace(text) ? null : text.Trim();
+        }
+
+        int startScene = 0;
+        var sceneText = env("PADDECK_START_SCENE");
+        if (!string.IsNullOrWhiteSpace(sceneText))
+        {
+            if (int.TryParse(sceneText.Trim(), out var s) && s >= 0) startScene = s;
+            else warnings.Add($"PADDECK_START_SCENE={sceneText} is not a scene number; opening the menu");
+        }
+
+        return new HostOptions
+        {
+            DataDir = PathOf("PADDECK_DATA_DIR"),
+            MusicDir = PathOf("PADDECK_MUSIC_DIR"),
+            AudioFrames = Positive("PADDECK_AUDIO_FRAMES"),
+            ScreenshotPath = PathOf("PADDECK_SCREENSHOT"),
+            ScreenshotFrame = Positive("PADDECK_SCREENSHOT_FRAME") ?? DefaultScreenshotFrame,
+            ExitAfterFrames = Positive("PADDECK_EXIT_AFTER_FRAMES"),
+            StartScene = startScene,
+        };
+    }
+}

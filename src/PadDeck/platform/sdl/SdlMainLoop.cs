@@ -1,0 +1,111 @@
+using PadDeck.Platform.Engine;
+using GameEngine = PadDeck.Platform.Engine.Engine;
+using SDL;
+using static SDL.SDL3;
+
+namespace PadDeck.Platform.Sdl;
+
+/// <summary>
+/// The app's main loop: SDL events, one engine frame, drawing, presenting, then sleep until the
+/// next frame is due. The event list is reused, so a frame allocates little. Main thread only.
+/// </summary>
+public sealed unsafe class SdlMainLoop
+{
+    private readonly SdlWindow _window;
+    private readonly GameEngine _engine;
+    private readonly HostOptions _options;
+    private readonly SdlAudioDevice? _audio;
+    private readonly SdlInput _input;
+    private readonly List<InputEvent> _events = new(64);
+    private readonly FramePacer _pacer = new();
+    private int _reportedFaults;
+
+    public SdlMainLoop(SdlWindow window, GameEngine engine, HostOptions options, SdlAudioDevice? audio)
+    {
+        _window = window;
+        _engine = engine;
+        _options = options;
+        _audio = audio;
+        // One reading of both clocks maps every SDL event timestamp onto the engine clock.
+        _input = new SdlInput(engine.Clock.Now, SDL_GetTicksNS());
+    }
+
+    /// <summary>Opens the first scene and runs until the app quits or the window closes; returns the exit code.</summary>
+    public int Run(int startScene)
+    {
+        if (!OpenFirstScene(startScene)) return 1;
+        while (!_engine.QuitRequested)
+        {
+            if (!Poll()) break;
+            _engine.Frame(_events);
+            if (_engine.QuitRequested) break;
+            _window.Draw(_engine.Ui);
+            if (_options.ScreenshotPath != null && _engine.FrameCount == _options.ScreenshotFrame) Screenshot(_options.ScreenshotPath);
+            _window.Present();
+            ReportAudioFaults();
+            if (_options.ExitAfterFrames is { } n && _engine.FrameCount >= n) break;
+            _pacer.Wait(_engine.TargetFrameRate);
+        }
+        return 0;
+    }
+
+    private bool OpenFirstScene(int number)
+    {
+        if (!_engine.Scenes.IsRegistered(number))
+        {
+            _engine.Log.Error($"no scene numbered {number}; opening the menu");
+            number = 0;
+        }
+        try
+        {
+            _engine.Scenes.LoadScene(number);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Error($"the first scene could not be built: {ex}");
+            return false;
+        }
+    }
+
+    private bool Poll()
+    {
+        _events.Clear();
+        var metrics = _window.Metrics;
+        SDL_Event e;
+        bool keepGoing = true;
+        while (SDL_PollEvent(&e))
+            if (!_input.Translate(e, metrics, _events)) keepGoing = false;
+        return keepGoing;
+    }
+
+    private void Screenshot(string path)
+    {
+        try
+        {
+            var pixels = _window.ReadPixels(out int w, out int h);
+            if (pixels == null)
+            {
+                _engine.Log.Error($"screenshot: the renderer could not read its pixels ({SDL_GetError()})");
+                return;
+            }
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, PngWriter.Encode(w, h, pixels));
+            _engine.Log.Debug($"screenshot: {w}x{h} written to {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"screenshot: could not write {path}: {ex.Message}");
+        }
+    }
+
+    private void ReportAudioFaults()
+    {
+        if (_audio == null || _reportedFaults > 0) return;
+        int faults = _audio.RenderFaults;
+        if (faults == 0) return;
+        _reportedFaults = faults;
+        _engine.Log.Error("audio: the mixer failed while rendering; silence was played instead");
+    }
+}

@@ -1,0 +1,129 @@
+using PadDeck.Platform.Engine;
+using PadDeck.Platform.Sdl.Render;
+using PadDeck.Platform.Sdl.Text;
+using PadDeck.Platform.UI;
+using SDL;
+using static SDL.SDL3;
+
+namespace PadDeck.Platform.Sdl;
+
+/// <summary>
+/// The app's window and its 2D renderer: a resizable, high-density-aware window titled "PadDeck",
+/// 1280×720 at start, and the widget tree drawn into it. Main thread only.
+/// </summary>
+public sealed unsafe class SdlWindow : IDisposable
+{
+    public const string Title = "PadDeck";
+    private static readonly Color EmptyBackground = new(16, 18, 28);
+
+    private readonly SDL_Window* _window;
+    private readonly SDL_Renderer* _renderer;
+    private readonly WidgetRenderer _widgets;
+    private bool _disposed;
+
+    private SdlWindow(SDL_Window* window, SDL_Renderer* renderer, Logs log)
+    {
+        _window = window;
+        _renderer = renderer;
+        _widgets = new WidgetRenderer(renderer, log, FontLocator.Regular(), FontLocator.Bold());
+        RendererName = SDL_GetRendererName(renderer) ?? "?";
+    }
+
+    internal SDL_Window* Handle => _window;
+
+    public string RendererName { get; }
+
+    public bool HasFont => _widgets.HasFont;
+
+    /// <summary>
+    /// Starts SDL video and opens the window; null (with SDL's reason) when there is no display
+    /// at all, which the caller reports instead of crashing.
+    /// </summary>
+    public static SdlWindow? TryOpen(Logs log, out string error, int width = 1280, int height = 720)
+    {
+        error = "";
+        SDL_SetAppMetadata(Title, "1.0", "app.paddeck");
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        {
+            error = SDL_GetError() ?? "SDL video could not start";
+            return null;
+        }
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        var window = SDL_CreateWindow(Title, width, height, flags);
+        if (window == null)
+        {
+            error = SDL_GetError() ?? "no window";
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+            return null;
+        }
+        SDL_SetWindowMinimumSize(window, 320, 180);
+        var renderer = SDL_CreateRenderer(window, (byte*)null);
+        if (renderer == null)
+        {
+            error = SDL_GetError() ?? "no renderer";
+            SDL_DestroyWindow(window);
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+            return null;
+        }
+        // The main loop paces itself to the target frame rate.
+        SDL_SetRenderVSync(renderer, 0);
+        var w = new SdlWindow(window, renderer, log);
+        log.Debug($"window: {SDL_GetCurrentVideoDriver()} video, {w.RendererName} renderer");
+        return w;
+    }
+
+    /// <summary>The window's size in points and in pixels, as input and drawing need them.</summary>
+    public WindowMetrics Metrics
+    {
+        get
+        {
+            int w, h, pw, ph;
+            SDL_GetWindowSize(_window, &w, &h);
+            if (!SDL_GetRenderOutputSize(_renderer, &pw, &ph)) SDL_GetWindowSizeInPixels(_window, &pw, &ph);
+            return new WindowMetrics(w, h, pw, ph);
+        }
+    }
+
+    /// <summary>Draws the tree into the back buffer (not yet shown).</summary>
+    public void Draw(UiRoot? root)
+    {
+        var m = Metrics;
+        _widgets.Draw(root, m.PixelsW, m.PixelsH, EmptyBackground);
+    }
+
+    public void Present() => SDL_RenderPresent(_renderer);
+
+    /// <summary>Reads the drawn back buffer as RGBA bytes (call after <see cref="Draw"/>, before <see cref="Present"/>).</summary>
+    public byte[]? ReadPixels(out int width, out int height)
+    {
+        width = height = 0;
+        var surface = SDL_RenderReadPixels(_renderer, null);
+        if (surface == null) return null;
+        var rgba = SDL_ConvertSurface(surface, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        SDL_DestroySurface(surface);
+        if (rgba == null) return null;
+        try
+        {
+            width = rgba->w;
+            height = rgba->h;
+            var bytes = new byte[width * height * 4];
+            for (int y = 0; y < height; y++)
+                new ReadOnlySpan<byte>((byte*)rgba->pixels + y * rgba->pitch, width * 4).CopyTo(bytes.AsSpan(y * width * 4));
+            return bytes;
+        }
+        finally
+        {
+            SDL_DestroySurface(rgba);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _widgets.Dispose();
+        SDL_DestroyRenderer(_renderer);
+        SDL_DestroyWindow(_window);
+        SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+    }
+}

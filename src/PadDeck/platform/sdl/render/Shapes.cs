@@ -1,0 +1,135 @@
+using PadDeck.Platform.UI;
+using SDL;
+
+namespace PadDeck.Platform.Sdl.Render;
+
+/// <summary>
+/// Flat shapes in pixel coordinates: rounded rectangles, circles, rings and triangles. Edges get a
+/// one-pixel feather (a strip fading to transparent), which is anti-aliasing for the price of a
+/// few extra vertices.
+/// </summary>
+internal static class Shapes
+{
+    private const float Feather = 0.5f;
+    private const int MaxSegments = 24;
+
+    // Unit directions of one quarter arc, reused for all four corners.
+    private static readonly float[] Cos = new float[MaxSegments + 1];
+    private static readonly float[] Sin = new float[MaxSegments + 1];
+    private static readonly int[] Inner = new int[4 * (MaxSegments + 1)];
+    private static readonly int[] Outer = new int[4 * (MaxSegments + 1)];
+    private static readonly int[] RingA = new int[4 * (MaxSegments + 1)];
+    private static readonly int[] RingB = new int[4 * (MaxSegments + 1)];
+
+    public static void FillRoundRect(GeometryBatch batch, RectF r, float radius, Color color)
+    {
+        if (color.A == 0 || r.W <= 0 || r.H <= 0) return;
+        var c = GeometryBatch.ToF(color);
+        var clear = c with { a = 0 };
+        float rad = EffectiveRadius(r, radius, Feather);
+        int n = Segments(rad);
+        int count = Perimeter(batch, r, rad, -Feather, n, c, Inner);
+        Perimeter(batch, r, rad, Feather, n, clear, Outer);
+        int centre = batch.Vertex(r.CenterX, r.CenterY, c);
+        for (int k = 0; k < count; k++)
+        {
+            int next = (k + 1) % count;
+            batch.Triangle(centre, Inner[k], Inner[next]);
+            batch.Quad(Inner[k], Outer[k], Outer[next], Inner[next]);
+        }
+    }
+
+    /// <summary>A plain axis-aligned rectangle (dims, letterbox-wide fills).</summary>
+    public static void FillRect(GeometryBatch batch, RectF r, Color color)
+    {
+        if (color.A == 0 || r.W <= 0 || r.H <= 0) return;
+        var c = GeometryBatch.ToF(color);
+        batch.Quad(batch.Vertex(r.X, r.Y, c), batch.Vertex(r.Right, r.Y, c), batch.Vertex(r.Right, r.Bottom, c), batch.Vertex(r.X, r.Bottom, c));
+    }
+
+    public static void FillCircle(GeometryBatch batch, float cx, float cy, float radius, Color color) =>
+        FillRoundRect(batch, new RectF(cx - radius, cy - radius, radius * 2, radius * 2), radius, color);
+
+    /// <summary>A border of <paramref name="width"/> pixels just inside the rectangle's edge.</summary>
+    public static void StrokeRoundRect(GeometryBatch batch, RectF r, float radius, float width, Color color)
+    {
+        if (color.A == 0 || width <= 0 || r.W <= 0 || r.H <= 0) return;
+        width = Math.Min(width, Math.Min(r.W, r.H) / 2);
+        var c = GeometryBatch.ToF(color);
+        var clear = c with { a = 0 };
+        float rad = EffectiveRadius(r, radius, width + Feather);
+        int n = Segments(rad);
+        int count = Perimeter(batch, r, rad, -width - Feather, n, clear, Inner);
+        Perimeter(batch, r, rad, -width + Feather, n, c, RingA);
+        Perimeter(batch, r, rad, -Feather, n, c, RingB);
+        Perimeter(batch, r, rad, Feather, n, clear, Outer);
+        for (int k = 0; k < count; k++)
+        {
+            int next = (k + 1) % count;
+            batch.Quad(Inner[k], RingA[k], RingA[next], Inner[next]);
+            batch.Quad(RingA[k], RingB[k], RingB[next], RingA[next]);
+            batch.Quad(RingB[k], Outer[k], Outer[next], RingB[next]);
+        }
+    }
+
+    public static void FillTriangle(GeometryBatch batch, float x0, float y0, float x1, float y1, float x2, float y2, Color color)
+    {
+        var c = GeometryBatch.ToF(color);
+        batch.Triangle(batch.Vertex(x0, y0, c), batch.Vertex(x1, y1, c), batch.Vertex(x2, y2, c));
+    }
+
+    /// <summary>A straight stroke with feathered long sides (chevrons, tick marks).</summary>
+    public static void Line(GeometryBatch batch, float x0, float y0, float x1, float y1, float width, Color color)
+    {
+        float dx = x1 - x0, dy = y1 - y0;
+        float len = MathF.Sqrt(dx * dx + dy * dy);
+        if (len < 1e-3f || color.A == 0) return;
+        float nx = -dy / len, ny = dx / len;
+        float h = width / 2;
+        var c = GeometryBatch.ToF(color);
+        var clear = c with { a = 0 };
+        int a0 = batch.Vertex(x0 + nx * (h + Feather), y0 + ny * (h + Feather), clear);
+        int a1 = batch.Vertex(x0 + nx * (h - Feather), y0 + ny * (h - Feather), c);
+        int a2 = batch.Vertex(x0 - nx * (h - Feather), y0 - ny * (h - Feather), c);
+        int a3 = batch.Vertex(x0 - nx * (h + Feather), y0 - ny * (h + Feather), clear);
+        int b0 = batch.Vertex(x1 + nx * (h + Feather), y1 + ny * (h + Feather), clear);
+        int b1 = batch.Vertex(x1 + nx * (h - Feather), y1 + ny * (h - Feather), c);
+        int b2 = batch.Vertex(x1 - nx * (h - Feather), y1 - ny * (h - Feather), c);
+        int b3 = batch.Vertex(x1 - nx * (h + Feather), y1 - ny * (h + Feather), clear);
+        batch.Quad(a0, b0, b1, a1);
+        batch.Quad(a1, b1, b2, a2);
+        batch.Quad(a2, b2, b3, a3);
+    }
+
+    /// <summary>
+    /// Corner radius actually used: at least <paramref name="minimum"/> so that inward offsets stay
+    /// on the right side of the corner centres, at most half the short side.
+    /// </summary>
+    private static float EffectiveRadius(RectF r, float radius, float minimum)
+    {
+        float half = Math.Min(r.W, r.H) / 2;
+        return Math.Min(Math.Max(radius, minimum), half);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2.5f) + 2, 2, MaxSegments);
+
+    /// <summary>Emits the outline at <paramref name="offset"/> pixels outside the edge; returns the point count.</summary>
+    private static int Perimeter(GeometryBatch batch, RectF r, float radius, float offset, int n, SDL_FColor c, int[] into)
+    {
+        for (int i = 0; i <= n; i++)
+        {
+            double a = Math.PI / 2 * i / n;
+            Cos[i] = (float)Math.Cos(a);
+            Sin[i] = (float)Math.Sin(a);
+        }
+        float d = Math.Max(0, radius + offset);
+        float l = r.X + radius, t = r.Y + radius, rt = r.Right - radius, b = r.Bottom - radius;
+        int k = 0;
+        // Clockwise on screen (y down): top-left, top-right, bottom-right, bottom-left.
+        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(l - Cos[i] * d, t - Sin[i] * d, c);
+        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(rt + Sin[i] * d, t - Cos[i] * d, c);
+        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(rt + Cos[i] * d, b + Sin[i] * d, c);
+        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(l - Sin[i] * d, b + Cos[i] * d, c);
+        return k;
+    }
+}
