@@ -42,6 +42,10 @@ public static partial class MenuScene
         {
             Background = theme.Surface, Border = theme.Border, BorderWidth = 1, CornerRadius = 24, Active = false,
         });
+        control.setting_pannel.Add(new Label("setting_pannel_title", new RectF(32, 20, 556, 44), "Settings")
+        {
+            FontSize = 30, Color = theme.Text, Align = TextAlign.Left,
+        });
         BuildSettingsContent(ctx, control.setting_pannel);
 
         HelpPanel.Build(ctx.Overlays, theme, helper, links: null);
