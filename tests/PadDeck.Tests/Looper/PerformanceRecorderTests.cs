@@ -1,0 +1,157 @@
+using PadDeck.Looper;
+
+namespace PadDeck.Tests.Looper;
+
+public class PerformanceRecorderTests
+{
+    [Fact]
+    public void One_second_of_stereo_gives_the_canonical_header_and_a_file_soxi_reads()
+    {
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        r.RECODE_AUDIO_AND_SAVE();
+        Assert.True(r.recordingImage_enable!.Active);
+        // 100 blocks of 480 stereo frames = 48,000 frames.
+        var block = new float[960];
+        for (int b = 0; b < 100; b++)
+        {
+            for (int i = 0; i < block.Length; i++) block[i] = (i % 2 == 0 ? 0.5f : -0.25f);
+            r.OnAudioBlock(block, 2);
+        }
+        r.RECODE_AUDIO_AND_SAVE();
+
+        Assert.False(r.recordingImage_enable.Active);
+        Assert.Equal(0, r.RECODE_MODE);
+        string path = Path.Combine(rig.RecordsFolder, "recode 0.wav");
+        Assert.Equal(path, r.LastSavedRecording);
+        Assert.Equal(192044, new FileInfo(path).Length);
+        var h = WavFileCheck.AssertValid(path);
+        Assert.Equal(new WavFileCheck.Header(192036, 2, 48000, 192000, 4, 16, 192000), h);
+        var samples = WavFileCheck.Samples(path);
+        Assert.Equal((short)16383, samples[0]);
+        Assert.Equal((short)-8191, samples[1]);
+
+        string? rate = WavFileCheck.Soxi("-r", path);
+        if (rate == null)
+        {
+            Console.WriteLine("soxi not installed (Debian package sox): independent check of the WAV file skipped");
+            return;
+        }
+        Assert.Equal("48000", rate);
+        Assert.Equal("2", WavFileCheck.Soxi("-c", path));
+        Assert.Equal("48000", WavFileCheck.Soxi("-s", path));
+    }
+
+    [Fact]
+    public void What_is_recorded_is_the_mixed_block_loops_included()
+    {
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        rig.RecordLayer(0.25f, 0.5f);
+        rig.Block(0.9f); // before the start: not recorded
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Blocks(0, 0.75f, 2f);
+        r.RECODE_AUDIO_AND_SAVE();
+
+        var samples = WavFileCheck.Samples(r.LastSavedRecording!);
+        // Loop cursor on block 1 at the start: 0.5, then 0.25 + 0.75, then 0.5 + 2 (limited).
+        var expected = new[] { 0.5f, 1.0f, 2.5f }.SelectMany(v => Enumerable.Repeat(WavFormat.ToPcm16(v), LooperRig.L));
+        Assert.Equal(expected, samples);
+        Assert.Equal(2, r.channels);
+    }
+
+    [Fact]
+    public void Start_and_stop_without_a_block_write_an_empty_but_valid_file_and_names_follow_on()
+    {
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        r.RECODE_AUDIO_AND_SAVE();
+        r.RECODE_AUDIO_AND_SAVE();
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Block(0.1f);
+        r.RECODE_AUDIO_AND_SAVE();
+
+        string first = Path.Combine(rig.RecordsFolder, "recode 0.wav");
+        Assert.Equal(44, new FileInfo(first).Length);
+        Assert.Equal(0u, WavFileCheck.AssertValid(first).DataSize);
+        Assert.Equal((uint)(2 * LooperRig.L), WavFileCheck.AssertValid(Path.Combine(rig.RecordsFolder, "recode 1.wav")).DataSize);
+        Assert.Equal(44 + 2 * LooperRig.L, new FileInfo(Path.Combine(rig.RecordsFolder, "recode 1.wav")).Length);
+    }
+
+    [Fact]
+    public void An_existing_file_is_never_overwritten()
+    {
+        using var rig = new LooperRig();
+        Directory.CreateDirectory(rig.RecordsFolder);
+        File.WriteAllText(Path.Combine(rig.RecordsFolder, "recode 0.wav"), "keep me");
+        File.WriteAllText(Path.Combine(rig.RecordsFolder, "recode 2.wav"), "keep me too");
+
+        rig.Runner.RECODE_AUDIO_AND_SAVE();
+        rig.Block(0.5f);
+        rig.Runner.RECODE_AUDIO_AND_SAVE();
+
+        Assert.Equal(Path.Combine(rig.RecordsFolder, "recode 1.wav"), rig.Runner.LastSavedRecording);
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine(rig.RecordsFolder, "recode 0.wav")));
+        Assert.Equal("keep me too", File.ReadAllText(Path.Combine(rig.RecordsFolder, "recode 2.wav")));
+    }
+
+    [Fact]
+    public void A_failed_save_keeps_the_recording_tells_the_player_and_a_retry_writes_it()
+    {
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        // A regular file where the music folder should be: neither RECORDS nor the fallback can take a file.
+        string music = rig.Host.Platform.Folders.Music;
+        File.WriteAllText(music, "not a folder");
+
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Blocks(0.5f, 0.25f);
+        r.RECODE_AUDIO_AND_SAVE();
+
+        Assert.Equal(0, r.RECODE_MODE);
+        Assert.Equal(1, r.UnsavedRecordings);
+        Assert.True(r.recordSaveFailedPannel!.Active);
+        Assert.StartsWith("Could not save the recording: ", r.recordSaveFailedText!.Text);
+        Assert.Contains("It is kept", r.recordSaveFailedText.Text);
+        Assert.Contains(rig.Host.Log.ErrorLines, l => l.StartsWith("recording not saved: "));
+
+        // Still failing: nothing lost, still kept.
+        r.RetryRecordingSave();
+        Assert.Equal(1, r.UnsavedRecordings);
+        Assert.True(r.recordSaveFailedPannel.Active);
+
+        File.Delete(music);
+        r.RetryRecordingSave();
+
+        Assert.Equal(0, r.UnsavedRecordings);
+        Assert.False(r.recordSaveFailedPannel.Active);
+        string path = Path.Combine(music, "RECORDS", "recode 0.wav");
+        WavFileCheck.AssertValid(path);
+        Assert.Equal(
+            Enumerable.Repeat(WavFormat.ToPcm16(0.5f), LooperRig.L).Concat(Enumerable.Repeat(WavFormat.ToPcm16(0.25f), LooperRig.L)),
+            WavFileCheck.Samples(path));
+    }
+
+    [Fact]
+    public void A_kept_recording_is_written_before_the_next_one()
+    {
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        string music = rig.Host.Platform.Folders.Music;
+        File.WriteAllText(music, "not a folder");
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Block(0.5f);
+        r.RECODE_AUDIO_AND_SAVE();
+        Assert.Equal(1, r.UnsavedRecordings);
+
+        File.Delete(music);
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Blocks(0.25f, 0.25f);
+        r.RECODE_AUDIO_AND_SAVE();
+
+        Assert.Equal(0, r.UnsavedRecordings);
+        string records = Path.Combine(music, "RECORDS");
+        Assert.Equal(2u * LooperRig.L, WavFileCheck.AssertValid(Path.Combine(records, "recode 0.wav")).DataSize);
+        Assert.Equal(4u * LooperRig.L, WavFileCheck.AssertValid(Path.Combine(records, "recode 1.wav")).DataSize);
+    }
+}
