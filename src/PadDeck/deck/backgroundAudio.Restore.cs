@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Text;
+using PadDeck.Platform.Media;
+using PadDeck.Platform.Storage;
+using PadDeck.Platform.UI;
+
+namespace PadDeck.Components;
+
+/// <summary>
+/// Bringing the player's samples back at scene start from the save file, and what happens when
+/// that file cannot be read. Main thread only; the decoding runs in the loader.
+/// </summary>
+public partial class backgroundAudio
+{
+    /// <summary>Bigger files are not offered to the loader as pad samples.</summary>
+    public const long MaxSampleFileBytes = 256L << 20;
+
+    private const int MaxListedRestoreFailures = 4;
+
+    /// <summary>Tells the player that the save file could not be read and where it was kept.</summary>
+    public Panel saveFileUnreadablePannel = null!;
+    public Label saveFileUnreadableText = null!;
+
+    private int _restoresPending;
+    private readonly List<string> _restoreFailures = new();
+
+    /// <summary>Reads the stored paths into the path fields and reloads every file that is still there.</summary>
+    partial void RestoreSavedSamples()
+    {
+        if (!TryReadStoredRecord(out var stored) || stored == null) return;
+
+        for (int n = 1; n <= PadsPerBank * BankCount; n++) PathField(n) = stored.Member(n);
+        for (int n = 1; n <= PadsPerBank * BankCount; n++)
+        {
+            var path = PathField(n);
+            // Skipped paths keep their text, so the next import writes them back unchanged.
+            if (string.IsNullOrEmpty(path) || !IsRestorableFile(path)) continue;
+            StartCoroutine(nameof(LoadMusicFromPrevius), LoadMusicFromPrevius(path, n));
+        }
+    }
+
+    /// <summary>Decodes a stored file again and puts it on its pad: index 1..8 bank A, 9..16 B, 17..24 C.</summary>
+    public IEnumerator LoadMusicFromPrevius(string filepath, int index)
+    {
+        loadingPannel.SetActive(true);
+        _restoresPending++;
+        using var request = Engine.Loader.Load("file://" + filepath, AudioTypeHint.Unknown);
+        yield return request;
+        _restoresPending--;
+
+        if (request.IsError || request.Clip == null)
+        {
+            string reason = request.Error ?? "the file held no sound";
+            Engine.Log.Error(reason);
+            // The overlay would otherwise stay up when no other restore succeeds after this one.
+            if (_restoresPending == 0) loadingPannel.SetActive(false);
+            TellRestoreFailed(index, filepath, reason);
+            yield break;
+        }
+
+        var pads = runner.music_audio_reference;
+        var kit = pads == null || index < 1 || index > PadsPerBank * BankCount ? null : BankKit(pads, (index - 1) / PadsPerBank + 1);
+        int element = (index - 1) % PadsPerBank;
+        if (kit != null && element < kit.Length) kit[element] = request.Clip;
+        loadingPannel.SetActive(false);
+    }
+
+    public void SaveFileUnreadableClose() => saveFileUnreadablePannel.SetActive(false);
+
+    /// <summary>
+    /// Reads the save file. False when it exists but cannot be read and could not be moved out
+    /// of the way either, so nothing may be written over it. An unreadable file that was moved
+    /// aside counts as no file: the next save starts a fresh one.
+    /// </summary>
+    private bool TryReadStoredRecord(out savedata? stored)
+    {
+        try
+        {
+            stored = savingAndloading.loadingData(Engine.Host.Folders.Data);
+            return true;
+        }
+        catch (SaveFileUnreadableException ex)
+        {
+            stored = null;
+            Engine.Log.Error($"saved samples could not be read: {ex.Message}");
+            var aside = AtomicFile.KeepAside(ex.FilePath, "unreadable");
+            if (aside != null)
+            {
+                Engine.Log.Error($"the unreadable {savingAndloading.FileName} was kept as {aside}");
+                saveFileUnreadableText.Text =
+                    $"Your saved samples could not be read. The file was kept as {Path.GetFileName(aside)}; new imports start a fresh one.";
+            }
+            else
+            {
+                saveFileUnreadableText.Text =
+                    $"Your saved samples could not be read ({ex.Reason}), and the file could not be moved aside. " +
+                    $"New imports are not placed until {ex.FilePath} is removed.";
+            }
+            saveFileUnreadablePannel.SetActive(true);
+            return aside != null;
+        }
+    }
+
+    private void TellRestoreFailed(int index, string filepath, string reason)
+    {
+        // Several restores can fail in a row; list the first few in one notice.
+        if (!importFailedPannel.Active) _restoreFailures.Clear();
+        if (_restoreFailures.Count < MaxListedRestoreFailures)
+            _restoreFailures.Add($"{PadName(index)}: \"{Path.GetFileName(filepath)}\" ({reason})");
+        var text = new StringBuilder("Some of your samples could not be loaded again:");
+        foreach (var line in _restoreFailures) text.Append('\n').Append(line);
+        ShowImportFailed(text.ToString());
+    }
+
+    /// <summary>
+    /// True for an existing regular file within the size bound. Checked before the loader is asked,
+    /// so a stored path naming a directory, a FIFO or a device never reaches it. On Linux those
+    /// report no size, so a size above zero rules them out without opening anything.
+    /// </summary>
+    internal static bool IsRestorableFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists
+                && (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) == 0
+                && info.Length > 0
+                && info.Length <= MaxSampleFileBytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+}
