@@ -1,0 +1,192 @@
+using System.Collections;
+using PadDeck.Platform.Engine;
+using PadDeck.Platform.UI;
+
+namespace PadDeck.Components;
+
+// The external pad keyboard: teaching one key per pad in pad order, then playing the pads
+// from those keys; and Escape, which opens the exit panel and asks for an advert. The taught
+// keys live only as long as this component.
+public partial class runner
+{
+    private const int KeyboardPads = 8;
+    private const char AcceptedMark = '?';
+    private static readonly WaitSeconds KeyboardNoticeTime = new(2);
+
+    private static readonly string[] TeachingPrompts =
+    [
+        "Please Hit the First(1) Pad of Yor Pad",
+        "Please Hit the Secound(2) Pad of Yor Pad",
+        "Please Hit the Third(3) Pad of Yor Pad",
+        "Please Hit the Forth(4) Pad of Yor Pad",
+        "Please Hit the Fifth(5) Pad of Yor Pad",
+        "Please Hit the Sixth(6) Pad of Yor Pad",
+        "Please Hit the Seventh(7) Pad of Yor Pad",
+        "Please Hit the eight(8) Pad of Yor Pad",
+    ];
+
+    public Panel? KeybordPannel;
+    public Panel? KeybordconfigerPanel;
+    public Label? hitText;
+    public Label? HitMessage;
+    public int keybordPadNumber;
+    public bool startconfiger;
+
+    /// <summary>The taught keys; entry 0 plays pad 1. At most eight, none twice.</summary>
+    public List<char> KeybordArry = new(KeyboardPads);
+
+    public Button? SettingInputs;
+    public Panel? AlradyExitPannel;
+    public char HitKey;
+    public Panel? FinishPannel;
+    public Panel? notYet;
+    public bool oneShotEnable;
+
+    // The keys that went down in the current frame, so that a key's own press does not make
+    // its release in the same frame play the pad a second time.
+    private readonly List<char> _keysDownThisFrame = new(4);
+    private long _keysDownFrame = -1;
+
+    public void KeyBordInpiuts() => KeybordPannel?.SetActive(true);
+
+    public void closePannelKeybord() => KeybordPannel?.SetActive(false);
+
+    public void keybordGotItbutton()
+    {
+        KeybordPannel?.SetActive(false);
+        KeybordconfigerPanel?.SetActive(true);
+        startconfiger = true;
+    }
+
+    public void closePannelKeybordConfigure()
+    {
+        KeybordconfigerPanel?.SetActive(false);
+        startconfiger = false;
+        KeybordArry.Clear();
+    }
+
+    /// <summary>Accepts the last key seen as the key of the next pad, or says it is already taught.</summary>
+    public void configerfinishButton()
+    {
+        // The confirm control is disabled unless the last key is a letter or digit, but a key
+        // and a click can arrive in the same frame, before the control is updated.
+        if (KeybordArry.Count < KeyboardPads && !KeybordArry.Contains(HitKey) && IsTeachable(HitKey))
+        {
+            KeybordArry.Add(HitKey);
+            HitKey = AcceptedMark;
+            if (hitText != null) hitText.Text = AcceptedMark.ToString();
+        }
+        if (KeybordArry.Contains(HitKey))
+        {
+            AlradyExitPannel?.SetActive(true);
+            StartCoroutine(nameof(alradyPannel), alradyPannel());
+        }
+    }
+
+    partial void KeyboardKeyEvent(KeyEvent e)
+    {
+        char key = e.Character;
+        if (e.IsEscape)
+        {
+            ExitPannel?.SetActive(true);
+            addsManneger.adds_man?.show_ful_screen_adds();
+        }
+        if (startconfiger)
+        {
+            HitKey = key;
+            if (hitText != null) hitText.Text = key.ToString();
+        }
+        if (!startconfiger && KeybordArry.Count <= 7 && !e.IsEscape)
+        {
+            notYet?.SetActive(true);
+            StartCoroutine(nameof(notYetPannel), notYetPannel());
+        }
+
+        bool ownPressOnly = NoteKeyDown(e);
+        if (startconfiger && KeybordArry.Count == KeyboardPads && Engine.AnyKeyDownThisFrame && !ownPressOnly)
+        {
+            char wanted = char.ToLowerInvariant(key);
+            for (int n = 1; n <= KeyboardPads; n++)
+                if (char.ToLowerInvariant(KeybordArry[n - 1]) == wanted) PlayPad(n);
+        }
+    }
+
+    /// <summary>
+    /// Records a press for the frame; for a release, tells whether the only key that went down
+    /// this frame is this same key (a tap shorter than a frame), which must not play twice.
+    /// </summary>
+    private bool NoteKeyDown(KeyEvent e)
+    {
+        if (_keysDownFrame != Engine.FrameCount)
+        {
+            _keysDownFrame = Engine.FrameCount;
+            _keysDownThisFrame.Clear();
+        }
+        char key = char.ToLowerInvariant(e.Character);
+        if (e.IsPress)
+        {
+            _keysDownThisFrame.Add(key);
+            return false;
+        }
+        if (_keysDownThisFrame.Count == 0) return false;
+        foreach (char down in _keysDownThisFrame)
+            if (down != key) return false;
+        return true;
+    }
+
+    partial void KeyboardFrameSteps()
+    {
+        if (startconfiger && SettingInputs != null) SettingInputs.Interactable = IsTeachable(HitKey);
+        if (KeybordArry.Count == KeyboardPads && !oneShotEnable)
+        {
+            KeybordconfigerPanel?.SetActive(false);
+            FinishPannel?.SetActive(true);
+            StartCoroutine(nameof(FinshPannelTime), FinshPannelTime());
+        }
+    }
+
+    partial void KeyboardPromptStep()
+    {
+        if (!startconfiger || HitMessage == null) return;
+        int taught = KeybordArry.Count;
+        if (taught < TeachingPrompts.Length) HitMessage.Text = TeachingPrompts[taught];
+    }
+
+    public IEnumerator FinshPannelTime()
+    {
+        yield return KeyboardNoticeTime;
+        FinishPannel?.SetActive(false);
+        oneShotEnable = true;
+    }
+
+    /// <summary>Hides the notice 2 seconds after the first key of a burst: it stops its own later runs.</summary>
+    public IEnumerator notYetPannel()
+    {
+        yield return KeyboardNoticeTime;
+        notYet?.SetActive(false);
+        StopCoroutine(nameof(notYetPannel));
+    }
+
+    public IEnumerator alradyPannel()
+    {
+        yield return KeyboardNoticeTime;
+        AlradyExitPannel?.SetActive(false);
+    }
+
+    private static bool IsTeachable(char c) => char.IsLetter(c) || char.IsDigit(c);
+
+    private void PlayPad(int pad)
+    {
+        switch (pad)
+        {
+            case 1: PAD_1(); break;
+            case 2: PAD_2(); break;
+            case 3: PAD_3(); break;
+            case 4: PAD_4(); break;
+            case 5: PAD_5(); break;
+            case 6: PAD_6(); break;
+            case 7: PAD_7(); break;
+            case 8: PAD_8(); break;
+        }
+    }
+}
