@@ -21,11 +21,11 @@ public sealed unsafe class SdlWindow : IDisposable
     private readonly WidgetRenderer _widgets;
     private bool _disposed;
 
-    private SdlWindow(SDL_Window* window, SDL_Renderer* renderer, Logs log)
+    private SdlWindow(SDL_Window* window, SDL_Renderer* renderer, Logs log, (string? Regular, string? Bold) fonts)
     {
         _window = window;
         _renderer = renderer;
-        _widgets = new WidgetRenderer(renderer, log, FontLocator.Regular(), FontLocator.Bold());
+        _widgets = new WidgetRenderer(renderer, log, fonts.Regular, fonts.Bold);
         RendererName = SDL_GetRendererName(renderer) ?? "?";
     }
 
@@ -37,9 +37,11 @@ public sealed unsafe class SdlWindow : IDisposable
 
     /// <summary>
     /// Starts SDL video and opens the window; null (with SDL's reason) when there is no display
-    /// at all, which the caller reports instead of crashing.
+    /// at all, which the caller reports instead of crashing. <paramref name="fonts"/> replaces the
+    /// system font search (tests).
     /// </summary>
-    public static SdlWindow? TryOpen(Logs log, out string error, int width = 1280, int height = 720)
+    public static SdlWindow? TryOpen(Logs log, out string error, int width = 1280, int height = 720,
+        (string? Regular, string? Bold)? fonts = null)
     {
         error = "";
         SDL_SetAppMetadata(Title, "1.0", "app.paddeck");
@@ -67,7 +69,7 @@ public sealed unsafe class SdlWindow : IDisposable
         }
         // The main loop paces itself to the target frame rate.
         SDL_SetRenderVSync(renderer, 0);
-        var w = new SdlWindow(window, renderer, log);
+        var w = new SdlWindow(window, renderer, log, fonts ?? (FontLocator.Regular(), FontLocator.Bold()));
         log.Debug($"window: {SDL_GetCurrentVideoDriver()} video, {w.RendererName} renderer");
         return w;
     }

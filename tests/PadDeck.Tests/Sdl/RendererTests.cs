@@ -1,0 +1,231 @@
+using PadDeck.Platform.Engine;
+using PadDeck.Platform.Sdl;
+using PadDeck.Platform.UI;
+using PadDeck.Scenes.Menu;
+using PadDeck.Tests.Harness;
+
+namespace PadDeck.Tests.Sdl;
+
+/// <summary>Draws widget trees with the real SDL renderer into an offscreen window and reads the pixels back.</summary>
+[Collection(SdlCollection.Name)]
+public class RendererTests
+{
+    private static readonly Color Background = new(20, 22, 30);
+    private static readonly Color Red = new(220, 40, 40);
+    private static readonly Color Green = new(40, 200, 80);
+    private static readonly Color Blue = new(40, 80, 220);
+
+    private static Pixels Draw(UiRoot root, int width = 1280, int height = 720, Logs? log = null,
+        (string?, string?)? fonts = null, Action<SdlWindow>? beforeRead = null)
+    {
+        OffscreenSdl.UseOffscreenVideo();
+        using var window = SdlWindow.TryOpen(log ?? new Logs(), out var error, width, height, fonts)
+                           ?? throw new InvalidOperationException(error);
+        beforeRead?.Invoke(window);
+        window.Draw(root);
+        var rgba = window.ReadPixels(out int w, out int h) ?? throw new InvalidOperationException("no pixels");
+        return new Pixels(w, h, rgba);
+    }
+
+    private static UiRoot Root() => new() { Background = Background };
+
+    [SdlFact]
+    public void The_menu_shows_its_start_button_and_title_text()
+    {
+        using var host = new HeadlessHost();
+        var scene = MenuScene.Build(new SceneBuildContext(host.Engine, 0, new SceneLoadOperation(0)));
+        var root = scene.Root;
+
+        var px = Draw(root);
+
+        var start = root.Find("start_button")!.CanvasRect;
+        var title = root.Find("title")!.CanvasRect;
+        Assert.True(px.CountDiffering(start, root.Background) > start.W * start.H / 2, "the start button is not drawn");
+        // Anti-aliased glyph edges give many shades; a flat box or nothing at all gives one or two.
+        Assert.True(px.DistinctColours(title) > 20, $"only {px.DistinctColours(title)} colours where the title should be");
+        var titleLabel = (Label)root.Find("title")!;
+        Assert.True(px.InkWidth(title, root.Background) > 0);
+        Assert.Contains(Enumerable.Range((int)title.X, (int)title.W), x =>
+            Pixels.Distance(px.At(x, (int)title.CenterY), titleLabel.Color) < 40);
+    }
+
+    [SdlFact]
+    public void Hidden_widgets_and_their_children_are_not_drawn()
+    {
+        var root = Root();
+        var hidden = root.Add(new Panel("hidden", new RectF(100, 100, 300, 300)) { Background = Red });
+        hidden.Add(new Button("inside", new RectF(50, 50, 100, 100)) { Color = Green });
+        hidden.Active = false;
+        root.Add(new Button("shown", new RectF(600, 100, 100, 100)) { Color = Blue });
+
+        var px = Draw(root);
+
+        Pixels.Near(Background, px.At(250, 250));
+        Pixels.Near(Background, px.At(200, 200));
+        Pixels.Near(Blue, px.At(650, 150));
+    }
+
+    [SdlFact]
+    public void A_modal_panel_dims_everything_behind_it_but_not_itself()
+    {
+        var root = Root();
+        root.Add(new Button("behind", new RectF(50, 50, 200, 200)) { Color = Red });
+        root.Add(new Panel("modal", new RectF(500, 200, 300, 300)) { Background = Green, Dim = new Color(0, 0, 0, 128) });
+
+        var px = Draw(root);
+
+        Pixels.Near(new Color(110, 20, 20), px.At(150, 150), 16);
+        Pixels.Near(new Color(10, 11, 15), px.At(1200, 700), 16);
+        Pixels.Near(Green, px.At(650, 350));
+    }
+
+    [SdlFact]
+    public void An_open_dropdown_list_covers_widgets_drawn_after_it()
+    {
+        var root = Root();
+        var d = root.Add(new Dropdown("library", new RectF(100, 100, 300, 60), "Drums")
+        {
+            ListColor = Blue,
+            HighlightColor = Red,
+        });
+        d.AddOptions(["kick", "snare", "hat", "clap"]);
+        // A later sibling exactly where the list opens: without the last pass it would hide the list.
+        root.Add(new Button("later", new RectF(100, 160, 400, 200)) { Color = Green });
+        d.IsOpen = true;
+        var list = d.ListRect(UiRoot.CanvasHeight);
+
+        var px = Draw(root);
+
+        float rowMid(int row) => list.Y + (row + 0.5f) * d.RowHeight;
+        Pixels.Near(Red, px.At(list.X + 8, rowMid(0)), 20);   // the chosen option is highlighted
+        Pixels.Near(Blue, px.At(list.Right - 20, rowMid(2)), 20);
+        Pixels.Near(Green, px.At(450, 340));                   // outside the list the sibling shows
+    }
+
+    [SdlTheory]
+    [InlineData(1600, 720)]
+    [InlineData(1280, 960)]
+    public void The_canvas_is_letterboxed_in_the_background_colour(int w, int h)
+    {
+        var root = Root();
+        root.Add(new Panel("full", new RectF(0, 0, 1280, 720)) { Background = Blue, CornerRadius = 0 });
+
+        var px = Draw(root, w, h);
+
+        var t = CanvasTransform.Fit(w, h);
+        Pixels.Near(Background, px.At(2, 2));
+        Pixels.Near(Background, px.At(w - 3, h - 3));
+        Pixels.Near(Blue, px.At(w / 2, h / 2));
+        Pixels.Near(Blue, px.At(t.OffsetX + 4, t.OffsetY + 4));
+    }
+
+    [SdlFact]
+    public void A_larger_window_scales_the_canvas_and_draws_text_at_the_larger_size()
+    {
+        Pixels Frame(int w, int h)
+        {
+            var root = Root();
+            root.Add(new Button("pad", new RectF(100, 100, 100, 100)) { Color = Red, CornerRadius = 0 });
+            root.Add(new Label("words", new RectF(300, 100, 600, 80), "Loop layers") { FontSize = 40, Color = Color.White });
+            return Draw(root, w, h);
+        }
+
+        var small = Frame(1280, 720);
+        var large = Frame(2560, 1440);
+
+        Pixels.Near(Red, large.At(390, 390));
+        Pixels.Near(Background, large.At(150, 150));
+        int inkSmall = small.InkWidth(new RectF(300, 100, 600, 80), Background);
+        int inkLarge = large.InkWidth(new RectF(600, 200, 1200, 160), Background);
+        // Text follows the canvas scale, so it is laid out at the larger size rather than left small.
+        Assert.InRange(inkLarge, inkSmall * 2 - 8, inkSmall * 2 + 8);
+    }
+
+    [SdlTheory]
+    [InlineData(FillDirection.Horizontal, 0.5f)]
+    [InlineData(FillDirection.Vertical, 0.25f)]
+    public void An_image_fills_its_part_in_colour_and_the_rest_in_its_track(FillDirection direction, float amount)
+    {
+        var root = Root();
+        var rect = new RectF(100, 100, 400, 400);
+        root.Add(new Image("bar", rect) { Color = Green, Track = Blue, Fill = direction, FillAmount = amount, CornerRadius = 0 });
+
+        var px = Draw(root);
+
+        if (direction == FillDirection.Horizontal)
+        {
+            Pixels.Near(Green, px.At(rect.X + rect.W * amount - 10, rect.CenterY));
+            Pixels.Near(Blue, px.At(rect.X + rect.W * amount + 10, rect.CenterY));
+        }
+        else
+        {
+            Pixels.Near(Green, px.At(rect.CenterX, rect.Bottom - rect.H * amount + 10));
+            Pixels.Near(Blue, px.At(rect.CenterX, rect.Bottom - rect.H * amount - 10));
+        }
+    }
+
+    public static TheoryData<ButtonTransition, bool, bool, string> ButtonLooks => new()
+    {
+        { ButtonTransition.SpriteSwap, true, true, "pressed" },
+        { ButtonTransition.SpriteSwap, true, false, "normal" },
+        { ButtonTransition.None, true, true, "normal" },     // no press feedback: held looks like idle
+        { ButtonTransition.SpriteSwap, false, false, "disabled" },
+    };
+
+    [SdlTheory]
+    [MemberData(nameof(ButtonLooks))]
+    public void A_button_shows_its_pressed_and_disabled_looks(ButtonTransition transition, bool interactable, bool held, string look)
+    {
+        var root = Root();
+        var b = root.Add(new Button("pad", new RectF(100, 100, 200, 200))
+        {
+            Color = Red,
+            PressedColor = Green,
+            DisabledColor = new Color(90, 90, 90),
+            Transition = transition,
+            Interactable = interactable,
+        });
+        if (held) root.PointerDown(1, 200, 200, 0);
+
+        var px = Draw(root);
+
+        var expected = look switch { "pressed" => Green, "disabled" => b.DisabledColor, _ => Red };
+        Pixels.Near(expected, px.At(200, 200));
+        // The pressed look sits slightly inset: its outermost pixel row shows the background.
+        Pixels.Near(look == "pressed" ? Background : expected, px.At(200, 100));
+    }
+
+    [SdlFact]
+    public void Without_a_font_text_is_skipped_and_reported_once()
+    {
+        var log = new Logs();
+        var root = Root();
+        root.Add(new Label("words", new RectF(100, 100, 400, 100), "Nothing to see"));
+        root.Add(new Button("pad", new RectF(600, 100, 200, 100), "Start") { Color = Red });
+
+        var px = Draw(root, log: log, fonts: (null, null), beforeRead: w =>
+        {
+            w.Draw(root);
+            w.Draw(root);
+        });
+
+        Pixels.Near(Background, px.At(300, 150));
+        Pixels.Near(Red, px.At(700, 150));
+        Assert.Single(log.ErrorLines, l => l.Contains("font"));
+    }
+
+    [SdlFact]
+    public void A_file_that_is_not_a_font_is_reported_and_drawing_goes_on()
+    {
+        var log = new Logs();
+        var bogus = Path.Combine(Directory.CreateTempSubdirectory("paddeck-font-").FullName, "broken.ttf");
+        File.WriteAllBytes(bogus, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
+        var root = Root();
+        root.Add(new Label("words", new RectF(100, 100, 400, 100), "Nothing to see"));
+
+        var px = Draw(root, log: log, fonts: (bogus, null));
+
+        Pixels.Near(Background, px.At(300, 150));
+        Assert.Contains(log.ErrorLines, l => l.Contains("broken.ttf"));
+    }
+}

@@ -1,0 +1,217 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using PadDeck.Platform.Engine;
+using PadDeck.Platform.Sdl;
+using SDL;
+
+namespace PadDeck.Tests.Sdl;
+
+public unsafe class SdlInputTests
+{
+    private const ulong Start = 5_000_000_000; // SDL ticks (ns) when the input was made
+    private static readonly WindowMetrics Plain = new(1280, 720, 1280, 720);
+    private static readonly SDL_MouseID TouchMouse = (SDL_MouseID)0xFFFFFFFF;
+
+    private readonly SdlInput _input = new(clockNow: 2.0, ticksNs: Start);
+    private readonly List<InputEvent> _out = new();
+
+    private bool Feed(SDL_Event e, WindowMetrics? window = null) => _input.Translate(e, window ?? Plain, _out);
+
+    private static SDL_Event Key(SDL_EventType type, SDL_Keycode key, bool repeat = false, ulong at = Start)
+    {
+        var e = new SDL_Event();
+        e.key.key = key;
+        e.key.down = type == SDL_EventType.SDL_EVENT_KEY_DOWN;
+        e.key.repeat = repeat;
+        e.key.timestamp = at;
+        e.type = (uint)type;
+        return e;
+    }
+
+    private static SDL_Event Mouse(SDL_EventType type, byte button, float x, float y, SDL_MouseID? which = null, ulong at = Start)
+    {
+        var e = new SDL_Event();
+        e.button.button = button;
+        e.button.down = type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
+        e.button.x = x;
+        e.button.y = y;
+        e.button.which = which ?? (SDL_MouseID)1;
+        e.button.timestamp = at;
+        e.type = (uint)type;
+        return e;
+    }
+
+    private static SDL_Event Motion(float x, float y, SDL_MouseID? which = null)
+    {
+        var e = new SDL_Event();
+        e.motion.x = x;
+        e.motion.y = y;
+        e.motion.which = which ?? (SDL_MouseID)1;
+        e.motion.timestamp = Start;
+        e.type = (uint)SDL_EventType.SDL_EVENT_MOUSE_MOTION;
+        return e;
+    }
+
+    private static SDL_Event Finger(SDL_EventType type, ulong finger, float x, float y)
+    {
+        var e = new SDL_Event();
+        e.tfinger.fingerID = (SDL_FingerID)finger;
+        e.tfinger.x = x;
+        e.tfinger.y = y;
+        e.tfinger.timestamp = Start;
+        e.type = (uint)type;
+        return e;
+    }
+
+    [Theory]
+    [InlineData(SDL_Keycode.SDLK_A, 'a')]
+    [InlineData(SDL_Keycode.SDLK_1, '1')]
+    [InlineData(SDL_Keycode.SDLK_SPACE, ' ')]
+    public void Keys_arrive_with_their_character_in_the_low_bits(SDL_Keycode key, char expected)
+    {
+        Feed(Key(SDL_EventType.SDL_EVENT_KEY_DOWN, key));
+        Feed(Key(SDL_EventType.SDL_EVENT_KEY_UP, key));
+
+        Assert.Equal(new[] { InputKind.KeyDown, InputKind.KeyUp }, _out.Select(e => e.Kind));
+        Assert.All(_out, e => Assert.Equal(expected, new KeyEvent(e.KeyCode, true, 0).Character));
+    }
+
+    [Fact]
+    public void Escape_is_recognisable_and_auto_repeat_is_dropped()
+    {
+        Feed(Key(SDL_EventType.SDL_EVENT_KEY_DOWN, SDL_Keycode.SDLK_ESCAPE));
+        Feed(Key(SDL_EventType.SDL_EVENT_KEY_DOWN, SDL_Keycode.SDLK_ESCAPE, repeat: true));
+        Feed(Key(SDL_EventType.SDL_EVENT_KEY_DOWN, SDL_Keycode.SDLK_ESCAPE, repeat: true));
+
+        var only = Assert.Single(_out);
+        Assert.True(new KeyEvent(only.KeyCode, true, 0).IsEscape);
+    }
+
+    [Fact]
+    public void Event_timestamps_land_on_the_engine_clock()
+    {
+        Feed(Key(SDL_EventType.SDL_EVENT_KEY_DOWN, SDL_Keycode.SDLK_A, at: Start + 250_000_000));
+        Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, 1, 10, 10, at: Start + 1_000_000));
+
+        Assert.Equal(2.25, _out[0].Timestamp, 9);
+        Assert.Equal(2.001, _out[1].Timestamp, 9);
+    }
+
+    [Fact]
+    public void The_left_button_is_pointer_0_and_motion_is_sent_only_while_held()
+    {
+        Feed(Motion(5, 5));
+        Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, 1, 100, 200));
+        Feed(Motion(110, 210));
+        Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, 1, 120, 220));
+        Feed(Motion(130, 230));
+
+        Assert.Equal(new[] { InputKind.PointerDown, InputKind.PointerMove, InputKind.PointerUp }, _out.Select(e => e.Kind));
+        Assert.All(_out, e => Assert.Equal(0, e.PointerId));
+        Assert.Equal((110f, 210f), (_out[1].X, _out[1].Y));
+    }
+
+    [Fact]
+    public void A_release_without_its_press_is_dropped()
+    {
+        // The press happened outside the window (or before it opened).
+        Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, 1, 10, 10));
+
+        Assert.Empty(_out);
+    }
+
+    [Fact]
+    public void A_tap_on_a_touch_screen_is_one_hit_not_two()
+    {
+        Feed(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 3, 0.5f, 0.5f));
+        Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, 1, 640, 360, TouchMouse));
+        Feed(Motion(650, 370, TouchMouse));
+        Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, 1, 640, 360, TouchMouse));
+        Feed(Finger(SDL_EventType.SDL_EVENT_FINGER_UP, 3, 0.5f, 0.5f));
+
+        Assert.Equal(new[] { InputKind.PointerDown, InputKind.PointerUp }, _out.Select(e => e.Kind));
+        Assert.Equal((640f, 360f), (_out[0].X, _out[0].Y));
+    }
+
+    [Fact]
+    public void Fingers_are_separate_pointers_that_never_collide_with_mouse_buttons()
+    {
+        Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, 1, 10, 10));
+        Feed(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 0, 0.25f, 0.25f));
+        Feed(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 1, 0.75f, 0.75f));
+        Feed(Finger(SDL_EventType.SDL_EVENT_FINGER_CANCELED, 1, 0.75f, 0.75f));
+
+        var ids = _out.Select(e => e.PointerId).ToArray();
+        Assert.Equal(3, ids.Distinct().Count());
+        Assert.Equal(ids[2], ids[3]);
+        Assert.Equal(InputKind.PointerUp, _out[3].Kind); // a cancelled touch still lets go of its widget
+        Assert.Equal((320f, 180f), (_out[1].X, _out[1].Y));
+    }
+
+    [Fact]
+    public void Points_become_canvas_coordinates_on_dense_and_letterboxed_windows()
+    {
+        // 1000×720 points at two pixels per point: the canvas is 2000×1125 pixels, centred in 1440 pixels of height.
+        var window = new WindowMetrics(1000, 720, 2000, 1440);
+        var t = window.Transform;
+        Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, 1, 500, 360), window);
+        Feed(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 9, 0.5f, t.OffsetY / 1440f), window);
+
+        // The bars are whole pixels, so the canvas may sit half a pixel off centre.
+        double halfPixel = 0.5 / t.Scale + 1e-4;
+        Assert.Equal(640.0, _out[0].X, halfPixel);
+        Assert.Equal(360.0, _out[0].Y, halfPixel);
+        Assert.Equal(0.0, _out[1].Y, 1e-3); // top of the canvas area, just below the bar
+    }
+
+    [Theory]
+    [InlineData(SDL_MouseWheelDirection.SDL_MOUSEWHEEL_NORMAL, 1f, 1f)]
+    [InlineData(SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED, 1f, -1f)]
+    public void The_wheel_scrolls_in_the_direction_the_user_means(SDL_MouseWheelDirection direction, float y, float expected)
+    {
+        var e = new SDL_Event();
+        e.wheel.y = y;
+        e.wheel.direction = direction;
+        e.wheel.mouse_x = 100;
+        e.wheel.mouse_y = 50;
+        e.wheel.which = (SDL_MouseID)1;
+        e.type = (uint)SDL_EventType.SDL_EVENT_MOUSE_WHEEL;
+        Feed(e);
+
+        var w = Assert.Single(_out);
+        Assert.Equal(expected, w.WheelDelta);
+        Assert.Equal((100f, 50f), (w.X, w.Y));
+    }
+
+    [Fact]
+    public void A_dropped_file_keeps_its_exact_path()
+    {
+        const string path = "/home/ana/Música/kick 01 (ß).wav";
+        var bytes = Encoding.UTF8.GetBytes(path + "\0");
+        var e = new SDL_Event();
+        fixed (byte* p = bytes)
+        {
+            e.drop.data = p;
+            e.drop.x = 640;
+            e.drop.y = 360;
+            e.type = (uint)SDL_EventType.SDL_EVENT_DROP_FILE;
+            Feed(e);
+        }
+
+        var d = Assert.Single(_out);
+        Assert.Equal(InputKind.FileDrop, d.Kind);
+        Assert.Equal(path, d.Path);
+        Assert.Equal((640f, 360f), (d.X, d.Y));
+    }
+
+    [Theory]
+    [InlineData(SDL_EventType.SDL_EVENT_QUIT)]
+    [InlineData(SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED)]
+    public void Closing_the_window_ends_the_loop(SDL_EventType type)
+    {
+        var e = new SDL_Event { type = (uint)type };
+
+        Assert.False(Feed(e));
+        Assert.True(Feed(Key(SDL_EventType.SDL_EVENT_KEY_DOWN, SDL_Keycode.SDLK_A)));
+    }
+}
