@@ -64,7 +64,7 @@ public partial class backgroundAudio
         }
 
         var clip = request.Clip;
-        var pads = runner.music_audio_reference;
+        var pads = Pads;
         int slot = pads?.CUTOM_SOUND_PAD_INDEX ?? -1;
         int bank = pads?.press ?? 0;
 
@@ -110,7 +110,7 @@ public partial class backgroundAudio
     /// <summary>A file dropped on a pad while a bank is armed goes onto that pad; anywhere else it is music.</summary>
     partial void SampleFileDropped(FileDropEvent e, ref bool handled)
     {
-        var pads = runner.music_audio_reference;
+        var pads = Pads;
         if (pads == null || BankKit(pads, pads.press) == null) return;
         int pad = PadUnder(e.X, e.Y);
         if (pad == 0) return;
@@ -151,6 +151,13 @@ public partial class backgroundAudio
             default: throw new ArgumentOutOfRangeException(nameof(n), n, "path fields are numbered 1..24");
         }
     }
+
+    /// <summary>
+    /// The published runner. Several engines can be open in one process (the tests run scenes side
+    /// by side), so one published by another engine's scene is passed over for this scene's own.
+    /// </summary>
+    private runner? Pads =>
+        runner.music_audio_reference is { } published && ReferenceEquals(published.Scene, Scene) ? published : Scene?.Get<runner>();
 
     /// <summary>The kit array of bank 1, 2 or 3 (A, B, C); null for any other number.</summary>
     private static AudioClip?[]? BankKit(runner pads, int bank) => bank switch

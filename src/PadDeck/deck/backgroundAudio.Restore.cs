@@ -58,7 +58,7 @@ public partial class backgroundAudio
             yield break;
         }
 
-        var pads = runner.music_audio_reference;
+        var pads = Pads;
         var kit = pads == null || index < 1 || index > PadsPerBank * BankCount ? null : BankKit(pads, (index - 1) / PadsPerBank + 1);
         int element = (index - 1) % PadsPerBank;
         if (kit != null && element < kit.Length) kit[element] = request.Clip;

@@ -21,12 +21,19 @@ internal static class SaveFixtures
         return m;
     }
 
+    /// <summary>24 paths as the deck holds them before anything is restored: empty, with the given ones set.</summary>
+    public static string?[] Paths(params (int Index, string? Path)[] set) => Members(set).Select(p => p ?? "").ToArray();
+
     public static byte[] Encode(IReadOnlyList<string?> members) => SaveFileCodec.Encode(new AppRecord(members));
 
     public static string?[] MembersOf(AppRecord record) => Enumerable.Range(1, MemberCount).Select(n => record.Member(n)).ToArray();
 
     public static void WriteSaveFile(string dataDir, IReadOnlyList<string?> members) =>
         File.WriteAllBytes(Path.Combine(dataDir, "tamdeck.ebb"), Encode(members));
+
+    /// <summary>Files that an unreadable save file was moved to (not the save file itself).</summary>
+    public static string[] KeptAside(string dataDir) =>
+        Directory.GetFiles(dataDir).Where(f => Path.GetFileName(f).StartsWith("tamdeck.ebb.", StringComparison.Ordinal)).ToArray();
 
     /// <summary>
     /// A short stereo 16-bit WAV at the mixer's rate whose samples all hold <paramref name="level"/>,
