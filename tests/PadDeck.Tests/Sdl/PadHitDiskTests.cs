@@ -1,0 +1,111 @@
+using PadDeck.Platform.Audio;
+using PadDeck.Sounds;
+using PadDeck.Tests.RealHost;
+
+namespace PadDeck.Tests.Sdl;
+
+/// <summary>
+/// The real app on a virtual screen, with SDL's disk audio driver writing what the device plays
+/// to a file: a mouse press on a pad must put that pad's clip into the output, sample for sample,
+/// and a second press while it still sounds must add to it rather than cut it.
+/// </summary>
+public class PadHitDiskTests
+{
+    // Pad 1 of the play screen, in the 1280×720 window.
+    private const int PadX = 403, PadY = 295;
+    private const float Threshold = 1e-4f;
+    private const int QuietFrames = 4800;
+    private const int Channels = AudioFormat.Channels;
+
+    [Fact]
+    public void A_pad_press_plays_its_clip_and_a_second_press_overlaps_the_first()
+    {
+        Assert.True(VirtualDesk.Missing() == null, VirtualDesk.Missing());
+        // The first preset kit is on the pads when the scene starts; pad 1 plays its first clip.
+        var clip = SoundSet.Shared(null).Kits[3][0];
+        var expected = Stereo(clip);
+        int clipOnset = FirstAbove(expected, 0);
+        int gapFrames = (int)(0.06 * AudioFormat.SampleRate);
+        Assert.True(clip.Frames > 3 * gapFrames, "the test needs a clip that sounds longer than the gap between the presses");
+
+        using var desk = VirtualDesk.Start(withSound: false);
+        var raw = Path.Combine(desk.Dir, "out.raw");
+        var app = desk.StartApp(new Dictionary<string, string>
+        {
+            ["SDL_AUDIO_DRIVER"] = "disk",
+            ["SDL_AUDIO_DISK_OUTPUT_FILE"] = raw,
+            ["PADDECK_START_SCENE"] = "1",
+        });
+
+        // Press until the scene is up and a hit is heard; then let it ring out.
+        desk.WaitFor(() =>
+        {
+            desk.ClickAt(PadX, PadY);
+            Thread.Sleep(700);
+            return Onsets(raw).Count > 0;
+        }, "a first pad hit", 60);
+        Thread.Sleep((int)(clip.Length * 1000) + 700);
+        int before = Onsets(raw).Count;
+
+        desk.Xdo($"mousemove --sync {PadX} {PadY} click 1 sleep 0.06 click 1");
+        desk.WaitFor(() => Onsets(raw).Count > before, "the double hit", 20);
+        Thread.Sleep((int)(clip.Length * 1000) + 700);
+        app.Kill(true);
+        app.WaitForExit(5000);
+
+        var output = ReadRaw(raw);
+        int first = RawAudio.Onsets(output, Threshold, QuietFrames)[before];
+        int start1 = first - clipOnset;
+
+        // Take the first hit away: what is left before the second hit is silence, and the second
+        // hit is the clip again, started while the first was still sounding.
+        var residue = new float[(clip.Frames + 3 * gapFrames + QuietFrames) * Channels];
+        for (int i = 0; i < residue.Length; i++)
+        {
+            int o = start1 * Channels + i;
+            float playedBack = o < output.Length ? output[o] : 0f;
+            residue[i] = playedBack - (i < expected.Length ? expected[i] : 0f);
+        }
+        int second = FirstAbove(residue, 0);
+        Assert.True(second > 0, "no second hit after the first");
+        int start2 = second - clipOnset;
+        Assert.InRange(start2, gapFrames / 4, 3 * gapFrames);
+        Assert.True(RawAudio.Peak(expected.AsSpan(start2 * Channels)) > 0.01f, "the first hit had ended before the second began");
+
+        for (int i = 0; i < expected.Length && start2 * Channels + i < residue.Length; i++)
+            residue[start2 * Channels + i] -= expected[i];
+        Assert.True(RawAudio.Peak(residue) < 1e-3f, $"the output differs from two overlapping clips by {RawAudio.Peak(residue)}");
+    }
+
+    /// <summary>The clip as the mixer plays it at full volume and centre pan: stereo, a mono clip on both sides.</summary>
+    private static float[] Stereo(AudioClip clip)
+    {
+        if (clip.Channels == Channels) return clip.Samples;
+        var stereo = new float[clip.Frames * Channels];
+        for (int f = 0; f < clip.Frames; f++)
+            stereo[f * Channels] = stereo[f * Channels + 1] = clip.Samples[f * clip.Channels];
+        return stereo;
+    }
+
+    private static List<int> Onsets(string raw) =>
+        File.Exists(raw) ? RawAudio.Onsets(ReadRaw(raw), Threshold, QuietFrames) : new List<int>();
+
+    /// <summary>Reads the file as far as the writer has got, in whole frames.</summary>
+    private static float[] ReadRaw(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new byte[f.Length / (4 * Channels) * 4 * Channels];
+        f.ReadExactly(bytes);
+        var samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes, 0, samples, 0, bytes.Length);
+        return samples;
+    }
+
+    /// <summary>Frame index of the first frame whose channel 0 rises above the threshold, or −1.</summary>
+    private static int FirstAbove(float[] interleaved, int fromFrame)
+    {
+        for (int f = fromFrame; f * Channels < interleaved.Length; f++)
+            if (Math.Abs(interleaved[f * Channels]) > Threshold) return f;
+        return -1;
+    }
+}
