@@ -69,14 +69,14 @@ public class FilterTests
     }
 
     [Theory]
-    [InlineData("low", 8000.0, true)]
-    [InlineData("low", 8000.0, false)]
+    [InlineData("low", 2900.0, true)]
+    [InlineData("low", 2900.0, false)]
     [InlineData("high", 100.0, true)]
     [InlineData("high", 100.0, false)]
     public void Switching_a_filter_fades_across_one_block_instead_of_clicking(string kind, double hertz, bool switchOn)
     {
         var f = new AudioFixture();
-        var filter = Make(kind, kind == "low" ? 200f : 8000f, enabled: !switchOn);
+        var filter = Make(kind, kind == "low" ? 100f : 8000f, enabled: !switchOn);
         f.Source.AddBlockHook(filter);
         f.Source.Clip = Sine(hertz, 1.0, amplitude: 0.5f);
         f.Source.Loop = true;
