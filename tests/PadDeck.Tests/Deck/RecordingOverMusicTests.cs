@@ -247,4 +247,26 @@ public class RecordingOverMusicTests
         Assert.Equal(copy, d.musicData.ToArray());
         Assert.Equal(r.Audio_start_cheacker ? 0 : 512, r.music_with_audio.Count);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_capture_allocates_nothing_per_block_across_chunk_edges(bool padCallbackRan)
+    {
+        using var stage = StageWithPads();
+        var d = stage.Deck;
+        stage.Runner.Audio_start_cheacker = padCallbackRan;
+        var block = new float[stage.BlockSamples];
+        d.RECODE_WITH_MUSIC_ANABLE();
+        d.OnAudioBlock(block, 2);
+        stage.Host.Frame();
+
+        // 300 blocks of 512 samples cross two chunk edges of the pooled lists.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int b = 0; b < 300; b++) d.OnAudioBlock(block, 2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(301 * stage.BlockSamples, d.musicData.Count);
+    }
 }
