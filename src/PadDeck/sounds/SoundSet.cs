@@ -4,8 +4,8 @@ namespace PadDeck.Sounds;
 
 /// <summary>
 /// The built-in sound set: the 20 kits (eight clips each, pad order) and the 41 libraries
-/// (named clips, in dropdown order). Shared and immutable; scenes copy the kit arrays, since
-/// bank slots are replaced at run time.
+/// (named clips, in dropdown order), synthesised by the project at first use. Shared and
+/// immutable; scenes copy the kit arrays, since bank slots are replaced at run time.
 /// </summary>
 public sealed class SoundSet
 {
@@ -14,9 +14,17 @@ public sealed class SoundSet
     public const int LibraryCount = 41;
 
     public SoundSet(AudioClip[][] kits, AudioClip[][] libraries)
+        : this(kits, libraries, Enumerable.Range(1, libraries.Length).Select(i => $"Library {i}").ToArray())
     {
+    }
+
+    public SoundSet(AudioClip[][] kits, AudioClip[][] libraries, string[] libraryTitles)
+    {
+        if (libraryTitles.Length != libraries.Length)
+            throw new ArgumentException("one title per library", nameof(libraryTitles));
         Kits = kits;
         Libraries = libraries;
+        LibraryTitles = libraryTitles;
     }
 
     /// <summary>Kit k, element n−1 sounds on pad n.</summary>
@@ -25,34 +33,24 @@ public sealed class SoundSet
     /// <summary>Library i (0-based, in the dropdown table's order): its clips, in offered order.</summary>
     public IReadOnlyList<AudioClip[]> Libraries { get; }
 
+    /// <summary>Readable title of library i, for its dropdown's caption ("Dholak", "Congas", ..., "Toms").</summary>
+    public IReadOnlyList<string> LibraryTitles { get; }
+
     private static readonly object Gate = new();
     private static SoundSet? _shared;
 
     /// <summary>
-    /// The process-wide set, made on first use (cached on disk in <paramref name="cacheFolder"/>
-    /// when given). Thread-safe; <paramref name="progress"/> gets 0..1 while it is made.
+    /// The process-wide set, synthesised on first use (about a tenth of a second on a desktop,
+    /// so nothing is cached on disk and <paramref name="cacheFolder"/> is not needed). Thread-safe;
+    /// <paramref name="progress"/> gets 0..1 while it is made, from worker threads.
     /// </summary>
     public static SoundSet Shared(string? cacheFolder, Action<float>? progress = null)
     {
         lock (Gate)
         {
-            return _shared ??= Create(cacheFolder, progress);
+            if (_shared is null) _shared = SoundSetBuilder.Build(progress);
+            else progress?.Invoke(1f);
+            return _shared;
         }
-    }
-
-    private static SoundSet Create(string? cacheFolder, Action<float>? progress)
-    {
-        // Placeholder set of short silent clips until the synthesiser lands.
-        var kits = new AudioClip[KitCount][];
-        for (int k = 0; k < KitCount; k++)
-        {
-            kits[k] = new AudioClip[PadsPerKit];
-            for (int p = 0; p < PadsPerKit; p++) kits[k][p] = new AudioClip($"kit{k}-pad{p + 1}", new float[960]);
-        }
-        var libs = new AudioClip[LibraryCount][];
-        for (int l = 0; l < LibraryCount; l++)
-            libs[l] = [new AudioClip($"lib{l}-a", new float[960]), new AudioClip($"lib{l}-b", new float[960])];
-        progress?.Invoke(1f);
-        return new SoundSet(kits, libs);
     }
 }

@@ -1,0 +1,76 @@
+namespace PadDeck.Sounds.Synth;
+
+/// <summary>
+/// A metallic voice: a bank of inharmonic square waves (optionally with noise) through a band-
+/// and high-pass, under a two-stage envelope. Hats, cymbals and cowbells differ in partials,
+/// filtering and decay. A falling low-pass makes long cymbals darken as they ring out.
+/// </summary>
+internal sealed record Metal : IVoice
+{
+    public float[] PartialsHz { get; init; } = ModeSets.MetalHz;
+    public float Scale { get; init; } = 1f;
+    /// <summary>Noise mixed in with the partials (0..1).</summary>
+    public float Noise { get; init; } = 0.3f;
+    public float BandHz { get; init; } = 10_000f;
+    public float BandQ { get; init; } = 0.7f;
+    public float HighPassHz { get; init; } = 7_000f;
+    /// <summary>Low-pass start and end (Hz) across the clip: the ring darkens.</summary>
+    public float BrightFrom { get; init; } = 18_000f;
+    public float BrightTo { get; init; } = 18_000f;
+    public float Attack { get; init; } = 0.0005f;
+    /// <summary>A fast first decay (the stick's crash) mixed with the slower ring.</summary>
+    public float HitDecay { get; init; } = 0.01f;
+    public float HitLevel { get; init; } = 0.5f;
+    public float Decay { get; init; } = 0.05f;
+    /// <summary>Soft clip of the partial sum, the trashy edge of a china.</summary>
+    public float Drive { get; init; } = 1f;
+    public float Length { get; init; } = 0.3f;
+    public bool Square { get; init; } = true;
+
+    public float[] Render(ref Rng rng)
+    {
+        var y = Signal.Seconds(Length);
+        int parts = PartialsHz.Length;
+        Span<double> phase = stackalloc double[parts];
+        Span<double> step = stackalloc double[parts];
+        for (int p = 0; p < parts; p++)
+        {
+            phase[p] = rng.Unit();
+            step[p] = PartialsHz[p] * Scale / Signal.Rate;
+        }
+        var band = new Svf(BandHz, BandQ);
+        var high = new Svf(HighPassHz, 0.707f);
+        var bright = new Svf(BrightFrom, 0.707f);
+        float tone = 1f - Noise * 0.5f;
+        float partialGain = 1f / parts;
+        bool sweep = BrightFrom != BrightTo;
+        float hit = 1f, ring = 1f;
+        float hitFade = MathF.Exp(-Signal.Dt / HitDecay), ringFade = MathF.Exp(-Signal.Dt / Decay);
+        for (int i = 0; i < y.Length; i++)
+        {
+            float t = i * Signal.Dt;
+            float sum = 0;
+            for (int p = 0; p < parts; p++)
+            {
+                double ph = phase[p] += step[p];
+                if (ph >= 1.0) phase[p] = ph -= 1.0;
+                sum += Square ? (ph < 0.5 ? 1f : -1f) : MathF.Sin((float)(ph * 2 * Math.PI));
+            }
+            float x = tone * sum * partialGain + Noise * rng.Noise();
+            if (Drive > 1f) x = Signal.FastTanh(x * Drive);
+            x = high.High(band.Band(x));
+            if (sweep && (i & 31) == 0) bright.Set(BrightFrom + (BrightTo - BrightFrom) * MathF.Min(1f, t / Length), 0.707f);
+            x = bright.Low(x);
+            float env;
+            if (t < Attack) env = t / Attack;
+            else
+            {
+                env = HitLevel * hit + (1f - HitLevel) * ring;
+                hit *= hitFade;
+                ring *= ringFade;
+            }
+            y[i] = x * env;
+        }
+        return y;
+    }
+}

@@ -1,0 +1,41 @@
+namespace PadDeck.Sounds.Synth;
+
+/// <summary>Band-limited oscillator shapes (polyBLEP), for the tonal voices.</summary>
+internal static class Osc
+{
+    /// <summary>Saw in [-1, 1] at phase in [0, 1) with step dt (cycles per sample).</summary>
+    public static float Saw(double phase, double dt) => (float)(2.0 * phase - 1.0 - Blep(phase, dt));
+
+    public static float Square(double phase, double dt)
+    {
+        double v = phase < 0.5 ? 1.0 : -1.0;
+        v += Blep(phase, dt);
+        v -= Blep((phase + 0.5) % 1.0, dt);
+        return (float)v;
+    }
+
+    public static float Sine(double phase) => MathF.Sin((float)(phase * 2.0 * Math.PI));
+
+    /// <summary>Correction that rounds the jump of a discontinuity at phase 0.</summary>
+    private static double Blep(double t, double dt)
+    {
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1.0;
+        }
+        if (t > 1.0 - dt)
+        {
+            t = (t - 1.0) / dt;
+            return t * t + t + t + 1.0;
+        }
+        return 0.0;
+    }
+
+    /// <summary>Advances a phase in [0, 1).</summary>
+    public static double Advance(double phase, double step)
+    {
+        phase += step;
+        return phase - Math.Floor(phase);
+    }
+}

@@ -1,0 +1,76 @@
+namespace PadDeck.Sounds.Synth;
+
+/// <summary>Buffer helpers for mono clips at the mixer's rate.</summary>
+internal static class Signal
+{
+    public const int Rate = 48_000;
+    public const float Dt = 1f / Rate;
+
+    public static float[] Seconds(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
+
+    public static int Samples(float seconds) => (int)(seconds * Rate);
+
+    /// <summary>
+    /// Render length for a ring with 1/e time <paramref name="decay"/>: about 26 dB down, where
+    /// the normaliser's fade-out takes over. Pads want short clips, not the last whisper.
+    /// </summary>
+    public static float Ring(float decay, float max = 1f) => Math.Min(max, decay * 3f + 0.04f);
+
+    /// <summary>Adds <paramref name="src"/> × gain into <paramref name="dst"/> from a time offset, clipped to dst.</summary>
+    public static float[] MixInto(float[] dst, float[] src, float gain = 1f, float atSeconds = 0f)
+    {
+        int off = Samples(atSeconds);
+        int n = Math.Min(src.Length, dst.Length - off);
+        for (int i = 0; i < n; i++) dst[off + i] += src[i] * gain;
+        return dst;
+    }
+
+    /// <summary>Mix of several parts, long enough for the longest (with its offset).</summary>
+    public static float[] Mix(params (float[] part, float gain, float at)[] parts)
+    {
+        int len = 1;
+        foreach (var (part, _, at) in parts) len = Math.Max(len, Samples(at) + part.Length);
+        var dst = new float[len];
+        foreach (var (part, gain, at) in parts) MixInto(dst, part, gain, at);
+        return dst;
+    }
+
+    public static float[] Reverse(float[] x)
+    {
+        var y = (float[])x.Clone();
+        Array.Reverse(y);
+        return y;
+    }
+
+    /// <summary>Drive into tanh, scaled so a full-scale input stays near full scale.</summary>
+    public static void Saturate(float[] x, float drive)
+    {
+        if (drive <= 1f) return;
+        float norm = 1f / FastTanh(drive);
+        for (int i = 0; i < x.Length; i++) x[i] = FastTanh(x[i] * drive) * norm;
+    }
+
+    /// <summary>Rational tanh approximation (within 2% and exactly ±1 past ±3): drive is a colour, not a measurement.</summary>
+    public static float FastTanh(float x)
+    {
+        if (x >= 3f) return 1f;
+        if (x <= -3f) return -1f;
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
+    }
+
+    public static void Scale(float[] x, float gain)
+    {
+        for (int i = 0; i < x.Length; i++) x[i] *= gain;
+    }
+
+    public static float Peak(ReadOnlySpan<float> x)
+    {
+        float p = 0;
+        foreach (float v in x) p = Math.Max(p, MathF.Abs(v));
+        return p;
+    }
+
+    /// <summary>Equal-tempered frequency of a MIDI note (69 = A4 = 440 Hz).</summary>
+    public static float NoteHz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+}

@@ -1,0 +1,166 @@
+namespace PadDeck.Sounds.Synth;
+
+internal enum Wave { Sine, Saw, Square, Triangle }
+
+/// <summary>
+/// A subtractive synth voice: one or more notes (a chord), each a few detuned oscillators, with
+/// a pitch curve (a fast drop for zaps and horns, or a log sweep to <see cref="PitchTo"/> for
+/// risers and downlifters), a resonant low-pass with its own envelope, an attack/decay
+/// amplitude envelope and an optional on/off gate pattern (stutters).
+/// </summary>
+internal sealed record Tonal : IVoice
+{
+    public float[] Hz { get; init; } = [110f];
+    public Wave Wave { get; init; } = Wave.Saw;
+    public int Unison { get; init; } = 1;
+    public float DetuneCents { get; init; } = 8f;
+    /// <summary>A sine at the first note's pitch under the oscillators: weight for basses.</summary>
+    public float SubLevel { get; init; }
+    public float PitchFrom { get; init; } = 1f;
+    public float PitchTau { get; init; } = 0.02f;
+    /// <summary>Pitch ratio reached at the end of the clip (log sweep); 1 = none.</summary>
+    public float PitchTo { get; init; } = 1f;
+    public float VibratoHz { get; init; }
+    public float VibratoCents { get; init; }
+    public float CutoffFrom { get; init; } = 8000f;
+    public float CutoffTo { get; init; } = 8000f;
+    public float CutoffTau { get; init; } = 0.1f;
+    public float Q { get; init; } = 0.8f;
+    public float Attack { get; init; } = 0.002f;
+    /// <summary>Seconds at full level before the decay starts.</summary>
+    public float Hold { get; init; }
+    public float Decay { get; init; } = 0.3f;
+    /// <summary>On/off gate times in seconds, alternating, starting "on"; empty = always on.</summary>
+    public float[] Gate { get; init; } = [];
+    public float Length { get; init; } = 0.6f;
+
+    public float[] Render(ref Rng rng)
+    {
+        var y = Signal.Seconds(Length);
+        int voices = Hz.Length * Unison;
+        var phase = new double[voices];
+        var ratio = new double[voices];
+        for (int v = 0; v < voices; v++)
+        {
+            phase[v] = rng.Unit();
+            int u = v % Unison;
+            float spread = Unison == 1 ? 0f : (u / (float)(Unison - 1) - 0.5f) * 2f;
+            ratio[v] = Hz[v / Unison] * Math.Pow(2.0, spread * DetuneCents / 1200.0);
+        }
+        double sub = 0;
+        var filter = new Svf(CutoffFrom, Q);
+        float norm = 1f / MathF.Sqrt(voices);
+        float bend = 1f;
+        for (int i = 0; i < y.Length; i++)
+        {
+            float t = i * Signal.Dt;
+            // Pitch and filter move at control rate, every 16 samples.
+            if ((i & 15) == 0)
+            {
+                bend = Env.Pitch(t, PitchFrom, PitchTau);
+                if (PitchTo != 1f) bend *= MathF.Pow(PitchTo, t / Length);
+                if (VibratoCents > 0) bend *= MathF.Pow(2f, VibratoCents / 1200f * MathF.Sin(2f * MathF.PI * VibratoHz * t));
+                filter.Set(CutoffTo + (CutoffFrom - CutoffTo) * MathF.Exp(-t / CutoffTau), Q);
+            }
+            float sum = 0;
+            for (int v = 0; v < voices; v++)
+            {
+                double dt = ratio[v] * bend / Signal.Rate;
+                phase[v] = Osc.Advance(phase[v], dt);
+                sum += Shape(phase[v], dt);
+            }
+            sum *= norm;
+            if (SubLevel > 0)
+            {
+                sub = Osc.Advance(sub, Hz[0] * bend / Signal.Rate);
+                sum += SubLevel * Osc.Sine(sub);
+            }
+            y[i] = filter.Low(sum) * Amplitude(t);
+        }
+        return y;
+    }
+
+    private float Shape(double phase, double dt) => Wave switch
+    {
+        Wave.Sine => Osc.Sine(phase),
+        Wave.Square => Osc.Square(phase, dt),
+        Wave.Triangle => (float)(phase < 0.5 ? 4.0 * phase - 1.0 : 3.0 - 4.0 * phase),
+        _ => Osc.Saw(phase, dt),
+    };
+
+    private float Amplitude(float t)
+    {
+        float a = t < Attack ? t / Attack : t < Attack + Hold ? 1f : Env.Decay(t - Attack - Hold, Decay);
+        if (Gate.Length == 0) return a;
+        float at = 0;
+        for (int g = 0; g < Gate.Length; g++)
+        {
+            at += Gate[g];
+            if (t < at)
+            {
+                // Soft 2 ms edges keep the stutter from clicking.
+                bool on = g % 2 == 0;
+                float edge = MathF.Min(1f, MathF.Min(t - (at - Gate[g]), at - t) / 0.002f);
+                return on ? a * edge : 0f;
+            }
+        }
+        return 0f;
+    }
+}
+
+/// <summary>Two-operator FM: bells, chimes and electric-piano-like tines.</summary>
+internal sealed record FmBell : IVoice
+{
+    public float Hz { get; init; } = 523.25f;
+    public float Ratio { get; init; } = 3.5f;
+    public float Index { get; init; } = 3f;
+    public float IndexDecay { get; init; } = 0.3f;
+    public float Decay { get; init; } = 0.8f;
+    public float Length { get; init; } = 1.6f;
+
+    public float[] Render(ref Rng rng)
+    {
+        var y = Signal.Seconds(Length);
+        double pc = 0, pm = 0;
+        for (int i = 0; i < y.Length; i++)
+        {
+            float t = i * Signal.Dt;
+            pm = Osc.Advance(pm, Hz * Ratio / Signal.Rate);
+            float mod = Index * Env.Decay(t, IndexDecay) * Osc.Sine(pm);
+            pc = Osc.Advance(pc, Hz / Signal.Rate);
+            y[i] = MathF.Sin((float)(pc * 2 * Math.PI) + mod) * Env.Decay(t, Decay);
+        }
+        return y;
+    }
+}
+
+/// <summary>Plucked string (Karplus–Strong): a noise burst circulating in a damped delay line.</summary>
+internal sealed record Pluck : IVoice
+{
+    public float Hz { get; init; } = 220f;
+    /// <summary>Loop gain per period; closer to 1 rings longer.</summary>
+    public float Sustain { get; init; } = 0.996f;
+    /// <summary>0 = bright (plain average), towards 1 = darker.</summary>
+    public float Damp { get; init; } = 0.3f;
+    public float Length { get; init; } = 1.2f;
+
+    public float[] Render(ref Rng rng)
+    {
+        var y = Signal.Seconds(Length);
+        int period = Math.Max(2, (int)MathF.Round(Signal.Rate / Hz - 0.5f));
+        var line = new float[period];
+        var tone = new OnePole(Hz * 4f);
+        for (int i = 0; i < period; i++) line[i] = tone.Low(rng.Noise());
+        float prev = 0;
+        for (int i = 0; i < y.Length; i++)
+        {
+            int k = i % period;
+            float cur = line[k];
+            y[i] = cur;
+            float avg = 0.5f * (cur + line[(k + 1) % period]);
+            prev = avg + Damp * (prev - avg);
+            line[k] = prev * Sustain;
+        }
+        return y;
+    }
+}
