@@ -105,6 +105,21 @@ public sealed class ChunkedFloatList
         }
     }
 
+    /// <summary>
+    /// The items [<paramref name="index"/>, index + <paramref name="length"/>) as one span when
+    /// they lie inside the list and inside one chunk; false otherwise (the caller goes item by item).
+    /// </summary>
+    public bool TryGetSpan(long index, int length, out Span<float> span)
+    {
+        span = default;
+        if (index < 0 || length < 0 || index + length > _count) return false;
+        int offset = (int)(index & _mask);
+        if (offset + length > _mask + 1) return false;
+        if (length == 0) return true;
+        span = _chunks[index >> _shift].AsSpan(offset, length);
+        return true;
+    }
+
     public float[] ToArray()
     {
         var a = new float[_count];

@@ -1,3 +1,4 @@
+using System.Numerics.Tensors;
 using PadDeck.Platform.Audio;
 
 namespace PadDeck.Components;
@@ -85,6 +86,29 @@ public partial class runner : IAudioBlockHook
     private void PlayLoop(float[] data, int length)
     {
         long start = (long)ROLLING_MODE_1 * length;
+        if (!PlayLoopSpans(data, length, start)) PlayLoopBySample(data, length, start);
+        if (ROLLING_MODE_1 < ROLLING_MODE - ROLLING_END) ROLLING_MODE_1 += 1;
+        else ROLLING_MODE_1 = ROOLING_START;
+    }
+
+    // The usual case: every layer already covers the block (no zero extension due) and each
+    // lies in one chunk. The additions keep the per-sample order ((b + arr) + arr1) + arr2.
+    private bool PlayLoopSpans(float[] data, int length, long start)
+    {
+        var block = data.AsSpan(0, length);
+        int layers = ROLLING_COUNT == 2 ? 1 : ROLLING_COUNT == 4 ? 2 : 3;
+        if (!arr.TryGetSpan(start, length, out var a)) return false;
+        Span<float> b = default, c = default;
+        if (layers >= 2 && !arr1.TryGetSpan(start, length, out b)) return false;
+        if (layers == 3 && !arr2.TryGetSpan(start, length, out c)) return false;
+        TensorPrimitives.Add(block, a, block);
+        if (layers >= 2) TensorPrimitives.Add(block, b, block);
+        if (layers == 3) TensorPrimitives.Add(block, c, block);
+        return true;
+    }
+
+    private void PlayLoopBySample(float[] data, int length, long start)
+    {
         switch (ROLLING_COUNT)
         {
             case 2:
@@ -116,7 +140,5 @@ public partial class runner : IAudioBlockHook
                 }
                 break;
         }
-        if (ROLLING_MODE_1 < ROLLING_MODE - ROLLING_END) ROLLING_MODE_1 += 1;
-        else ROLLING_MODE_1 = ROOLING_START;
     }
 }

@@ -74,7 +74,17 @@ public partial class runner
     {
         var w = outputWriter;
         if (w == null) return;
-        for (int i = 0; i < RECORD_DATA.Length; i++) w.Write(WavFormat.ToPcm16(RECORD_DATA[i]));
+        // Little-endian 16-bit values, converted a slice at a time on the stack and handed to the
+        // writer in one piece: the same bytes as one write per sample, at a fraction of the calls.
+        const int Slice = 1024;
+        Span<byte> bytes = stackalloc byte[2 * Slice];
+        for (int from = 0; from < RECORD_DATA.Length; from += Slice)
+        {
+            int n = Math.Min(Slice, RECORD_DATA.Length - from);
+            for (int i = 0; i < n; i++)
+                System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(bytes[(2 * i)..], WavFormat.ToPcm16(RECORD_DATA[from + i]));
+            w.Write(bytes[..(2 * n)]);
+        }
     }
 
     /// <summary>Puts the 44-byte header in front of the recorded samples. Main thread, recording stopped.</summary>

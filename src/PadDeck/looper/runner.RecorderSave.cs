@@ -25,7 +25,16 @@ public partial class runner
     /// <summary>Header, free name, whole file: synchronous, on the main thread, recording stopped.</summary>
     public void SAVE_FILE_WITH_NAME()
     {
-        ADDING_HEADER();
+        try
+        {
+            ADDING_HEADER();
+        }
+        catch (Exception e) when (e is InvalidOperationException or OutOfMemoryException)
+        {
+            // Longer than a WAV file can declare, or no room for the headed copy.
+            ShowRecordingSaveFailed(e.Message);
+            return;
+        }
         _unsaved.Add(outputStream!);
         WriteUnsavedRecordings();
     }

@@ -28,6 +28,35 @@ public class LoopLayerTests
     }
 
     [Fact]
+    public void A_long_layer_replays_sample_exact_across_storage_chunk_edges()
+    {
+        // 960-sample blocks do not divide the storage chunks, so some blocks straddle two chunks.
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        const int blocks = 150, size = 960;
+        var recorded = new float[blocks * size];
+        for (int i = 0; i < recorded.Length; i++) recorded[i] = (i % 9973) / 9973f;
+
+        r.ROLLING();
+        for (int b = 0; b < blocks; b++) r.OnAudioBlock(recorded.AsSpan(b * size, size).ToArray(), 2);
+        r.ROLLING();
+        r.ROLLING();
+        for (int b = 0; b < blocks; b++) r.OnAudioBlock(new float[size], 2);
+        r.ROLLING();
+
+        // Two layers (the second silent) loop layer 1 back exactly, pass after pass.
+        var heard = new float[2 * recorded.Length];
+        for (int b = 0; b < 2 * blocks; b++)
+        {
+            var block = new float[size];
+            r.OnAudioBlock(block, 2);
+            block.CopyTo(heard, b * size);
+        }
+        Assert.Equal(recorded, heard[..recorded.Length]);
+        Assert.Equal(recorded, heard[recorded.Length..]);
+    }
+
+    [Fact]
     public void A_trim_changed_while_looping_acts_on_the_next_wrap()
     {
         using var rig = new LooperRig();
