@@ -50,7 +50,7 @@ public static partial class PlayScene
 
         // 3. Sound.
         panel.Add(InstrumentStyle.Text(t, "addSoundsStep3", new RectF(28, 432, 500, 28), "3  Choose a sound", 20));
-        var browse = panel.Add(InstrumentStyle.Action(t, "ronald_pannel_open", new RectF(28, 470, 320, 56), "Browse drum-machine sounds", primary: true));
+        var browse = panel.Add(InstrumentStyle.Action(t, "ronald_pannel_open", new RectF(28, 470, 320, 56), "Browse sounds", primary: true));
         browse.Click += adds.ronald_pannel_open;
         panel.Add(InstrumentStyle.Text(t, "addSoundsNote", new RectF(368, 470, w - 396, 60),
             "The sound replaces that pad in the bank until the pads close.", 16, dim: true));

@@ -24,10 +24,10 @@ public static partial class PlayScene
         float padsY = ctx.Tall ? 0 : 96;
         BuildBankControls(ctx, centre, bankY);
         BuildPadGrid(ctx, centre, padsY);
-        float hintY = ctx.Tall ? 474 : 556;
+        float hintY = ctx.Tall ? 458 : 550;
         centre.Add(InstrumentStyle.Text(ctx.Theme, "padsHint", new RectF(0, hintY, 380, 48),
             "Hold A, B or C for 3 seconds to fill that bank, then tap + on a pad to choose its sound.", 15, dim: true));
-        var addSounds = centre.Add(InstrumentStyle.Action(ctx.Theme, "OpenAddSounds", new RectF(616 - 220, hintY + 2, 220, 44), "Add drum-machine sounds"));
+        var addSounds = centre.Add(InstrumentStyle.Action(ctx.Theme, "OpenAddSounds", new RectF(616 - 220, hintY + 2, 220, 44), "Drum-machine sounds"));
         addSounds.FontSize = 16;
         // Bound by the add-sounds builder, which creates that component.
 
@@ -61,7 +61,7 @@ public static partial class PlayScene
     {
         var t = ctx.Theme;
         var r = ctx.Runner;
-        var bar = ctx.Main.Add(new Panel("kitSelector", PlayLayout.TopCentre) { Background = t.Surface, CornerRadius = 28 });
+        var bar = ctx.Main.Add(new Panel("kitSelector", PlayLayout.TopCentre) { Background = t.Background, CornerRadius = 28 });
         var prev = bar.Add(InstrumentStyle.Action(t, "PreviousSound", new RectF(4, 4, 48, 48), "‹"));
         var next = bar.Add(InstrumentStyle.Action(t, "NextSound", new RectF(616 - 52, 4, 48, 48), "›"));
         foreach (var b in new[] { prev, next })
@@ -103,7 +103,7 @@ public static partial class PlayScene
             b.Click += bank[i].Tap;
 
             var indicator = b.Add(ReadyDot(t, bank[i].Letter switch { "A" => "ApadRedy", "B" => "BpadRedy", _ => "CpadRedy" },
-                new RectF(w - 34, 25, 22, 22)));
+                new RectF(w - 30, 10, 20, 20)));
             switch (i)
             {
                 case 0: r.ApadRedy = indicator; break;
@@ -129,7 +129,7 @@ public static partial class PlayScene
         Action[] adds = [r.ADD_BUTTON_1, r.ADD_BUTTON_2, r.ADD_BUTTON_3, r.ADD_BUTTON_4, r.ADD_BUTTON_5, r.ADD_BUTTON_6, r.ADD_BUTTON_7, r.ADD_BUTTON_8];
         var addButtons = new Widget[8];
         const float w = 142, gap = 16;
-        float h = ctx.Tall ? 222 : 222;
+        float h = 214;
         var onPad = ctx.Theme == ThemePalette.Daylight ? t.Text : t.Background;
         for (int i = 0; i < 8; i++)
         {
@@ -213,6 +213,11 @@ public static partial class PlayScene
         }
     }
 
-    private static string LibraryCaption(PlaySceneContext ctx, int library) =>
-        InstrumentStyle.Caption(runner.Libraries[library].DropdownName);
+    private static string LibraryCaption(PlaySceneContext ctx, int library)
+    {
+        var titles = ctx.Sounds.LibraryTitles;
+        return library < titles.Count && !string.IsNullOrWhiteSpace(titles[library])
+            ? titles[library]
+            : InstrumentStyle.Caption(runner.Libraries[library].DropdownName);
+    }
 }
