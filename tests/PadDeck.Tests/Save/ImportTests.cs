@@ -116,6 +116,35 @@ public sealed class ImportTests
     }
 
     [Fact]
+    public void A_target_changed_while_the_file_loads_applies_to_that_file()
+    {
+        using var s = new SampleBankHost();
+        var wav = s.Wav("late.wav", 0.65f);
+        s.Arm(1, 0);
+
+        s.Deck.CallBack_1(wav); // requested now, placed in a later frame
+        s.Arm(3, 5);
+        s.WaitUntilIdle();
+
+        Assert.Equal(0.65f, Level(s.Bank(3)[5]), 3);
+        Assert.NotEqual(0.65f, Level(s.Bank(1)[0]), 3);
+        Assert.Equal(Paths((21, wav)), s.Stored());
+    }
+
+    [Fact]
+    public void The_import_button_shows_where_the_next_import_lands()
+    {
+        using var s = new SampleBankHost();
+        var button = s.Host.Widget<PadDeck.Platform.UI.Button>("ImportFromMusicFile");
+        Assert.Contains("hold A, B or C", button.SubText);
+
+        s.Arm(2, 2);
+        s.Host.Frame();
+
+        Assert.Equal("onto bank B · pad 3", button.SubText);
+    }
+
+    [Fact]
     public void Cancelling_the_chooser_does_nothing()
     {
         using var s = new SampleBankHost();

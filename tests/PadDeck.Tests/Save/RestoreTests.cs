@@ -18,7 +18,7 @@ public sealed class RestoreTests
             WriteSaveFile(dataDir, stored);
         });
 
-        s.Host.RunUntil(() => Enumerable.Range(1, 3).All(b => s.Bank(b).All(c => c != null && c.Samples[c.Samples.Length / 2] > 0.01f)));
+        s.Host.RunUntil(() => Enumerable.Range(0, MemberCount).All(i => HasLevel(s.Bank(i / 8 + 1)[i % 8], LevelOf(i + 1))));
 
         for (int i = 0; i < MemberCount; i++)
             Assert.Equal(LevelOf(i + 1), Level(s.Bank(i / 8 + 1)[i % 8]), 3);
@@ -41,7 +41,7 @@ public sealed class RestoreTests
             WriteSaveFile(dataDir, Members((1, missing), (8, present), (15, ""), (16, Path.Combine(dataDir, "restored"))));
         });
         s.WaitUntilIdle();
-        s.Host.RunUntil(() => Level(s.Bank(2)[0]) > 0.2f);
+        s.Host.RunUntil(() => HasLevel(s.Bank(2)[0], 0.3f));
 
         Assert.Same(SoundSet.Shared(null).Kits[0][1], s.Bank(1)[1]);
         Assert.Same(SoundSet.Shared(null).Kits[2][0], s.Bank(3)[0]); // a directory is not a sample
@@ -54,6 +54,54 @@ public sealed class RestoreTests
         Assert.Equal(Members((1, missing), (8, present), (15, ""), (16, Path.Combine(s.Host.DataDir, "restored")), (18, wav)), s.Stored());
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    [InlineData("empty file")]
+    [InlineData("file over the size bound")]
+    public void A_stored_path_that_is_not_a_regular_sample_file_is_never_requested(string kind)
+    {
+        string? odd = null, real = null;
+        using var s = new SampleBankHost(dataDir =>
+        {
+            odd = OddFile(dataDir, kind);
+            real = WriteWav(Path.Combine(dataDir, "restored"), "real.wav", 0.3f);
+            WriteSaveFile(dataDir, Members((0, odd), (1, real)));
+        });
+
+        s.Host.RunUntil(() => HasLevel(s.Bank(1)[1], 0.3f));
+
+        Assert.Same(SoundSet.Shared(null).Kits[0][0], s.Bank(1)[0]);
+        Assert.Equal(odd, s.Deck.PAD_A_PATH_1);
+        Assert.Empty(s.Host.Log.ErrorLines);
+    }
+
+    private static string OddFile(string dir, string kind)
+    {
+        var path = Path.Combine(dir, "odd");
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                return path;
+            case "fifo":
+                Assert.Equal(0, MakeFifo(path, 0b110_000_000));
+                return path;
+            case "device":
+                return "/dev/zero";
+            case "empty file":
+                File.WriteAllBytes(path, []);
+                return path;
+            default:
+                using (var f = File.Create(path)) f.SetLength(PadDeck.Components.backgroundAudio.MaxSampleFileBytes + 1); // sparse
+                return path;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
+
     [Fact]
     public void Two_members_with_the_same_path_each_get_their_own_clip()
     {
@@ -65,7 +113,7 @@ public sealed class RestoreTests
             File.WriteAllBytes(Path.Combine(dataDir, "tamdeck.ebb"), ReferenceSerializer.Write(savedata.From(Members((2, shared), (20, shared)))));
         });
 
-        s.Host.RunUntil(() => Level(s.Bank(1)[2]) > 0.5f && Level(s.Bank(3)[4]) > 0.5f);
+        s.Host.RunUntil(() => HasLevel(s.Bank(1)[2], 0.6f) && HasLevel(s.Bank(3)[4], 0.6f));
 
         Assert.NotSame(s.Bank(1)[2], s.Bank(3)[4]);
         Assert.Equal(shared, s.Deck.PAD_A_PATH_3);

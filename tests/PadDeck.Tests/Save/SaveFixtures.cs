@@ -70,6 +70,10 @@ internal static class SaveFixtures
         return clip.Samples[clip.Samples.Length / 2];
     }
 
+    /// <summary>True once a clip written by <see cref="WriteWav"/> with <paramref name="level"/> is in place.</summary>
+    public static bool HasLevel(AudioClip? clip, float level) =>
+        clip != null && clip.Samples.Length > 0 && Math.Abs(clip.Samples[clip.Samples.Length / 2] - level) < 1e-3f;
+
     /// <summary>
     /// Builds a save file by hand: the usual header, library and class record, then the given
     /// member records as raw bytes, then MessageEnd. For files no well-behaved writer makes.

@@ -68,6 +68,8 @@ internal static class SaveFileCodec
             reason = "the file has data after its end marker";
             return null;
         }
+        // The decoder resolves references by id but lets ids below 1 pass; the format allows none.
+        if (!NrbfIdCheck.AllIdsPositive(bytes, out reason)) return null;
         if (root.TypeName.Name != savedata.ClassName)
         {
             reason = $"the file holds a {root.TypeName.Name} record, not the saved samples";
