@@ -86,6 +86,25 @@ public class KitTests
     }
 
     [Fact]
+    public void A_pad_hit_allocates_nothing()
+    {
+        using var play = new PlayScreen();
+        var r = play.Runner;
+        r.PAD_1();
+        r.PAD_2();
+        play.SoundingFrames();   // warm both paths and drain the command ring
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 16; i++)
+        {
+            r.PAD_1();
+            r.PAD_8();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_missing_clip_in_the_active_kit_plays_nothing()
     {
         using var play = new PlayScreen();

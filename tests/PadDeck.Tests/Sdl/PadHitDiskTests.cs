@@ -78,6 +78,31 @@ public class PadHitDiskTests
         Assert.True(RawAudio.Peak(residue) < 1e-3f, $"the output differs from two overlapping clips by {RawAudio.Peak(residue)}");
     }
 
+    [Fact]
+    public void Pads_clicked_with_the_mouse_are_heard_on_the_sound_server()
+    {
+        Assert.True(VirtualDesk.Missing() == null, VirtualDesk.Missing());
+        var expected = Stereo(SoundSet.Shared(null).Kits[3][0]);
+        using var desk = VirtualDesk.Start(withSound: true);
+        var raw = Path.Combine(desk.Dir, "monitor.raw");
+        desk.StartCapture(raw);
+        desk.StartApp(new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1" });
+
+        desk.WaitFor(() =>
+        {
+            Press(desk);
+            Thread.Sleep(700);
+            return Onsets(raw).Count > 0;
+        }, "a pad hit on the sink's monitor", 60);
+        Thread.Sleep(500);
+
+        // Heard at about the clip's level; the sound server's own volume handling may scale it.
+        var heard = ReadRaw(raw);
+        int onset = RawAudio.Onsets(heard, Threshold, QuietFrames)[0];
+        float peak = RawAudio.Peak(heard.AsSpan(onset * Channels, Math.Min(expected.Length, heard.Length - onset * Channels)));
+        Assert.InRange(peak, 0.25f * RawAudio.Peak(expected), 4f * RawAudio.Peak(expected));
+    }
+
     // No --sync: xdotool waits for a motion that never comes when the pointer is already there.
     private static void Press(VirtualDesk desk) => desk.Xdo($"mousemove {PadX} {PadY} click 1");
 
