@@ -136,7 +136,7 @@ public sealed class ImportTests
     {
         using var s = new SampleBankHost();
         var button = s.Host.Widget<PadDeck.Platform.UI.Button>("ImportFromMusicFile");
-        Assert.Contains("hold A, B or C", button.SubText);
+        Assert.Contains("hold a bank", button.SubText);
 
         s.Arm(2, 2);
         s.Host.Frame();

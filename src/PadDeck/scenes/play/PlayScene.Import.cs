@@ -19,11 +19,11 @@ public static partial class PlayScene
         {
             Background = t.Surface, Border = t.Border, BorderWidth = 1, CornerRadius = 18,
         });
-        var import = card.Add(ImportButton("ImportFromMusicFile", new RectF(12, 10, area.W - 92, area.H - 20),
-            "Import your own sound", t, primary: true));
-        import.FontSize = 19;
+        var import = card.Add(ImportButton("ImportFromMusicFile", new RectF(12, 10, area.W - 82, area.H - 20),
+            "Import a sound", t, primary: true));
+        import.FontSize = 20;
         import.Click += deck.ImportFromMusicFile;
-        var info = card.Add(ImportButton("StillUpdatePannel", new RectF(area.W - 70, 10, 58, area.H - 20), "i", t));
+        var info = card.Add(ImportButton("StillUpdatePannel", new RectF(area.W - 62, 10, 50, area.H - 20), "i", t));
         info.FontSize = 26;
         info.Click += deck.StillUpdatePannel;
         ctx.Scene.Add(new ImportTargetDisplay(ctx.Runner, import));
@@ -104,7 +104,7 @@ public static partial class PlayScene
             _shownSlot = slot;
             _button.SubText = bank is >= 1 and <= 3 && slot is >= 0 and <= 7
                 ? $"onto bank {(char)('A' + bank - 1)} · pad {slot + 1}"
-                : "hold A, B or C for 3 s to pick a bank";
+                : "hold a bank 3 s first";
         }
     }
 }
