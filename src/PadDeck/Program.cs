@@ -49,6 +49,7 @@ public static class Program
         var audio = new AudioSystem(clock, config.AudioBlockFrames);
         using var device = new SdlAudioDevice(audio, log, config.AudioDeviceFrames);
         var picker = new SdlMediaPicker(window, log);
+        var store = new LocalStoreServices(config);
 
         var engine = new Engine(new EngineServices
         {
@@ -60,10 +61,11 @@ public static class Program
             Loader = new AudioFileLoader(log),
             Picker = picker,
             Config = config,
-            Adverts = new NullAdvertService(),
-            Review = new NullReviewService(),
+            Adverts = store.Adverts,
+            Review = store.Review,
         });
         picker.Attach(engine);
+        store.Attach(engine);
         AppScenes.RegisterAll(engine);
 
         device.Start();
