@@ -19,12 +19,16 @@ internal static class Normaliser
     private const int MinSamples = 480;            // 10 ms
     private const int LoudnessWindow = 4800;       // 100 ms
     private const float SoftClipHeadroomDb = 3f;   // peak reduction left to the soft clipper
+    // A group held down by spiky clips lifts its others this much at most: past that, a
+    // slightly quiet group is better than a loud one that buries its quiet members.
+    private const double MaxLiftDb = 3.0;
 
     /// <summary>DC block (in place on <paramref name="raw"/>), tail trim and fades; returns the clip's samples.</summary>
     public static float[] Clean(float[] raw)
     {
         var dc = new OnePole(12f);
-        var x = raw;
+        // Shorter than the fades need: pad with silence rather than fail.
+        var x = raw.Length >= MinSamples ? raw : [.. raw, .. new float[MinSamples - raw.Length]];
         for (int i = 0; i < x.Length; i++) x[i] = dc.High(x[i]);
 
         float peak = Signal.Peak(x);
@@ -79,9 +83,8 @@ internal static class Normaliser
                 sum += loud[i] + gain[i];
             }
             double deficit = targetDb - sum / n;
-            // A few dB at most: past that, a quiet group is better than a distorted one.
-            if (deficit < 0.05 || lift > 4) break;
-            lift += deficit;
+            if (deficit < 0.05 || lift >= MaxLiftDb) break;
+            lift = Math.Min(lift + deficit, MaxLiftDb);
         }
         for (int i = 0; i < n; i++) Finish(clips[i], (float)Math.Pow(10, gain[i] / 20));
     }

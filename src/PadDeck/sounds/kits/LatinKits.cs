@@ -19,13 +19,13 @@ internal static class LatinKits
 
     public static RecipeGroup Bongo(string title, Voicing v) => new(title,
     [
-        new("Hembra Bass", LatinDrums.BongoBass(300f, v)),
-        new("Hembra Open", LatinDrums.BongoOpen(300f, v)),
-        new("Hembra Slap", LatinDrums.BongoSlap(300f, v)),
-        new("Hembra Mute", LatinDrums.BongoMute(300f, v), -1f),
-        new("Macho Open", LatinDrums.BongoOpen(450f, v)),
-        new("Macho Slap", LatinDrums.BongoSlap(450f, v)),
-        new("Macho Mute", LatinDrums.BongoMute(450f, v), -1f),
-        new("Martillo Tip", LatinDrums.BongoMute(450f, v) with { Tone = 0.5f, Noise = 0.2f }, -3f),
+        new("Bongo Hembra Bass", LatinDrums.BongoBass(300f, v)),
+        new("Bongo Hembra Open", LatinDrums.BongoOpen(300f, v)),
+        new("Bongo Hembra Slap", LatinDrums.BongoSlap(300f, v)),
+        new("Bongo Hembra Mute", LatinDrums.BongoMute(300f, v), -1f),
+        new("Bongo Macho Open", LatinDrums.BongoOpen(450f, v)),
+        new("Bongo Macho Slap", LatinDrums.BongoSlap(450f, v)),
+        new("Bongo Macho Mute", LatinDrums.BongoMute(450f, v), -1f),
+        new("Bongo Martillo Tip", LatinDrums.BongoMute(450f, v) with { Tone = 0.5f, Noise = 0.2f }, -3f),
     ]);
 }

@@ -150,7 +150,14 @@ internal sealed record Pluck : IVoice
         int period = Math.Max(2, (int)MathF.Round(Signal.Rate / Hz - 0.5f));
         var line = new float[period];
         var tone = new OnePole(Hz * 4f);
-        for (int i = 0; i < period; i++) line[i] = tone.Low(rng.Noise());
+        // A triangle (the string pulled aside at one point) plus some noise for the pick: pure
+        // noise leaves the strongest harmonic to chance, and the note could sound an octave off.
+        for (int i = 0; i < period; i++)
+        {
+            float u = (float)i / period;
+            float shape = u < 0.5f ? 4f * u - 1f : 3f - 4f * u;
+            line[i] = 0.7f * shape + 0.3f * tone.Low(rng.Noise());
+        }
         float prev = 0;
         for (int i = 0; i < y.Length; i++)
         {

@@ -1,0 +1,43 @@
+namespace PadDeck.Tests.Sounds;
+
+/// <summary>Every clip of the set is safe to play: no overload, no offset, no click, not silent, not too long.</summary>
+public sealed class ClipQualityTests(SoundSetFixture fixture) : IClassFixture<SoundSetFixture>
+{
+    private static readonly float MinusOneDb = MathF.Pow(10f, -1f / 20f);
+
+    public static TheoryData<string> Checks => ["peak", "dc", "ends", "ramp", "audible", "length"];
+
+    [Theory]
+    [MemberData(nameof(Checks))]
+    public void Every_clip_passes(string check)
+    {
+        var failures = new List<string>();
+        foreach (var (group, clip) in fixture.AllClips())
+        {
+            var x = clip.Samples;
+            float peak = Measure.Peak(x);
+            string? fault = check switch
+            {
+                "peak" when peak > MinusOneDb => $"peak {Measure.Db(peak):F2} dBFS",
+                "dc" when Math.Abs(Measure.Mean(x)) > 1e-5 => $"mean {Measure.Mean(x):E2}",
+                "ends" when Math.Abs(x[0]) >= 1e-3f || Math.Abs(x[^1]) >= 1e-3f => $"ends {x[0]:E2} / {x[^1]:E2}",
+                // The first samples rise from zero instead of jumping to the attack.
+                "ramp" when Enumerable.Range(0, 4).Any(i => Math.Abs(x[i]) > 0.05f * peak) => "starts with a step",
+                "audible" when Measure.LoudnessDb(x) < -30 => $"loudness {Measure.LoudnessDb(x):F1} dBFS",
+                "length" when clip.Length > 2.5f || clip.Length < 0.01f => $"{clip.Length:F2} s",
+                _ => null,
+            };
+            if (fault is not null) failures.Add($"{group} / {clip.Name}: {fault}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void Most_clips_are_under_a_second_and_only_cymbal_like_sounds_run_past_two()
+    {
+        var clips = fixture.AllClips().Select(c => c.Clip).ToList();
+        Assert.True(clips.Count(c => c.Length < 1f) > clips.Count / 2);
+        var longOnes = clips.Where(c => c.Length > 2.05f).Select(c => c.Name).ToList();
+        Assert.True(longOnes.Count == 0, string.Join(", ", longOnes));
+    }
+}

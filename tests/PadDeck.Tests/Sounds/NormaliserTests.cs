@@ -1,0 +1,77 @@
+using PadDeck.Sounds;
+
+namespace PadDeck.Tests.Sounds;
+
+public sealed class NormaliserTests
+{
+    private static float[] Sine(float hz, float amplitude, float seconds, float offset = 0f, float decay = 0f) =>
+        Enumerable.Range(0, (int)(seconds * 48_000)).Select(i =>
+        {
+            float t = i / 48_000f;
+            return offset + amplitude * MathF.Sin(2 * MathF.PI * hz * t) * (decay > 0 ? MathF.Exp(-t / decay) : 1f);
+        }).ToArray();
+
+    [Fact]
+    public void Cleaning_removes_an_offset_and_lands_both_ends_on_zero()
+    {
+        // Starts on a full-scale step (cosine phase, plus 0.3 of DC) and stops mid-wave.
+        var raw = Sine(440, 0.6f, 0.5f, offset: 0.3f).Select((v, i) => v + 0.6f * MathF.Cos(2 * MathF.PI * 440 * i / 48_000f)).ToArray();
+        var y = Normaliser.Clean(raw);
+        Assert.Equal(0f, y[0]);
+        Assert.Equal(0f, y[^1]);
+        Assert.True(Math.Abs(Measure.Mean(y)) < 1e-6, $"mean {Measure.Mean(y):E2}");
+        Assert.All(Enumerable.Range(1, 4), i => Assert.True(Math.Abs(y[i]) < 0.1f, $"sample {i} = {y[i]}"));
+        // The tone itself survives.
+        Assert.InRange(Measure.LoudnessDb(y), Measure.Db(0.85 / Math.Sqrt(2)) - 1, Measure.Db(0.85 / Math.Sqrt(2)) + 1);
+    }
+
+    [Fact]
+    public void Cleaning_trims_a_silent_tail()
+    {
+        var raw = Sine(200, 0.8f, 0.2f).Concat(new float[48_000]).ToArray();
+        var y = Normaliser.Clean(raw);
+        Assert.InRange(y.Length, 0.2 * 48_000, 0.3 * 48_000);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(100)]
+    public void Cleaning_silence_or_a_few_samples_gives_a_short_valid_clip(int samples)
+    {
+        var y = Normaliser.Clean(Enumerable.Repeat(samples == 1 ? 0.9f : 0f, samples).ToArray());
+        Assert.True(y.Length >= 480);
+        Assert.Equal(0f, y[0]);
+        Assert.Equal(0f, y[^1]);
+        Assert.All(y, v => Assert.True(float.IsFinite(v)));
+    }
+
+    [Fact]
+    public void Matching_a_group_brings_quiet_and_hot_clips_to_the_target_under_the_ceiling()
+    {
+        var quiet = Normaliser.Clean(Sine(300, 0.01f, 0.4f));
+        var hot = Normaliser.Clean(Sine(300, 3f, 0.4f, decay: 0.1f));
+        // A lone spike: its peak, not its loudness, limits it.
+        var spiky = new float[4800];
+        spiky[2400] = 1f;
+        spiky = Normaliser.Clean(spiky);
+        var group = new[] { quiet, hot, spiky };
+        Normaliser.MatchGroup(group, [0f, 0f, 0f]);
+
+        Assert.All(group, c => Assert.True(Measure.Peak(c) <= Normaliser.PeakCeiling + 1e-6f));
+        Assert.All(group, c => Assert.True(Math.Abs(Measure.Mean(c)) < 1e-6));
+        Assert.InRange(Measure.LoudnessDb(quiet), Normaliser.TargetLoudnessDb - 1, Normaliser.TargetLoudnessDb + 5);
+        Assert.InRange(Measure.LoudnessDb(hot), Normaliser.TargetLoudnessDb - 1, Normaliser.TargetLoudnessDb + 5);
+        Assert.True(Measure.LoudnessDb(spiky) < Normaliser.TargetLoudnessDb - 10);
+    }
+
+    [Fact]
+    public void Matching_keeps_each_clips_relative_level()
+    {
+        var a = Normaliser.Clean(Sine(500, 0.5f, 0.3f, decay: 0.1f));
+        var b = Normaliser.Clean(Sine(500, 0.05f, 0.3f, decay: 0.1f));
+        Normaliser.MatchGroup([a, b], [0f, -6f]);
+        Assert.InRange(Measure.LoudnessDb(a) - Measure.LoudnessDb(b), 5.7, 6.3);
+        Assert.InRange((Measure.LoudnessDb(a) + Measure.LoudnessDb(b)) / 2, Normaliser.TargetLoudnessDb - 0.3, Normaliser.TargetLoudnessDb + 0.3);
+    }
+}
