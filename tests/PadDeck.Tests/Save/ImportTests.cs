@@ -223,15 +223,20 @@ public sealed class ImportTests
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
-    [Fact]
-    public void A_file_dropped_on_a_pad_of_the_armed_bank_goes_onto_that_pad()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_dropped_on_a_pad_of_the_armed_bank_goes_onto_that_pad(bool onItsAddButton)
     {
         using var s = new SampleBankHost();
         var wav = s.Wav("dropped.wav", 0.55f);
         s.Arm(2, 0);
+        s.Pads.ADD_6!.SetActive(onItsAddButton);
 
         var pad = s.Host.Widget<PadDeck.Platform.UI.Button>("PAD_6").CanvasRect;
-        s.Host.Queue(InputEvent.Drop(wav, pad.X + 10, pad.Bottom - 10));
+        var add = s.Pads.ADD_6.CanvasRect;
+        if (onItsAddButton) s.Host.Queue(InputEvent.Drop(wav, add.CenterX, add.CenterY));
+        else s.Host.Queue(InputEvent.Drop(wav, pad.X + 10, pad.Bottom - 10));
         s.Host.Frame();
         s.WaitUntilIdle();
 

@@ -62,6 +62,13 @@ public sealed class SaveFileFormatTests
     }
 
     [Fact]
+    public void A_path_that_is_not_valid_text_is_refused_rather_than_stored_mangled()
+    {
+        // Written with a replacement character it could never be opened again.
+        Assert.ThrowsAny<ArgumentException>(() => Encode(Members((4, "/samples/bad\uD800.wav"))));
+    }
+
+    [Fact]
     public void Reference_serializer_reads_the_written_file_into_an_equivalent_class()
     {
         var members = Members((0, "/a b/kick.wav"), (1, ""), (8, LongPath), (23, "/c.wav"));
