@@ -86,4 +86,32 @@ public class LocalAdvertServiceTests
         Assert.Contains(host.Log.DebugLines, l => l.StartsWith("Quenta Ads Initialization Failed: InvalidArgument - "));
         Assert.Contains(host.Log.DebugLines, l => l.StartsWith("Error loading Ad Unit: Banner_Nowhere - InvalidArgument - "));
     }
+
+    private sealed class ShowRecorder : IAdvertShowListener
+    {
+        public readonly List<string> Events = new();
+
+        public void OnShowFailure(string unitId, AdvertShowError error, string message) => Events.Add($"failed {error}");
+        public void OnShowStart(string unitId) => Events.Add("start");
+        public void OnShowClick(string unitId) => Events.Add("click");
+        public void OnShowComplete(string unitId, AdvertShowCompletion state) => Events.Add($"complete {state}");
+    }
+
+    [Theory]
+    [InlineData(1.0, "complete Skipped")]
+    [InlineData(LocalAdvertService.MinimumViewSeconds + 0.5, "complete Completed")]
+    public void Closing_the_card_completes_the_show_as_skipped_or_watched(double watched, string completion)
+    {
+        using var host = Open(testMode: false, out var service);
+        var listener = new ShowRecorder();
+
+        service.Show(Unit, listener);
+        host.Step();
+        host.Click("advert_product_1");
+        host.Wait(watched);
+        host.Click("advert_close");
+
+        Assert.Equal(["start", "click", completion], listener.Events);
+        Assert.False(service.IsShowing);
+    }
 }
