@@ -31,6 +31,21 @@ public sealed class RestoreTests
     }
 
     [Fact]
+    public void An_imported_sample_comes_back_when_the_scene_starts_again()
+    {
+        using var s = new SampleBankHost();
+        var wav = s.Wav("comeback.wav", 0.42f);
+        s.Arm(2, 6);
+        s.Import(wav);
+
+        s.Host.Load(1);
+        s.Host.RunUntil(() => HasLevel(s.Bank(2)[6], 0.42f));
+
+        Assert.Equal(Paths((14, wav)), s.PathFields());
+        Assert.Equal((0, 0), (s.Pads.press, s.Pads.CUTOM_SOUND_PAD_INDEX)); // a new scene: nothing armed
+    }
+
+    [Fact]
     public void A_missing_file_is_skipped_and_its_path_kept_for_the_next_import()
     {
         string missing = "/no/longer/here.wav";
