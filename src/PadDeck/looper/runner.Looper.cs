@@ -204,11 +204,11 @@ public partial class runner
         LooperHint.Text = ROLLING_COUNT switch
         {
             0 => "Tap to record layer 1",
-            1 => "Recording layer 1 - tap to loop it",
-            2 => "Looping 1 layer - tap to record layer 2",
-            3 => "Recording layer 2 - tap to loop both",
-            4 => "Looping 2 layers - tap to record layer 3",
-            5 => "Recording layer 3 - tap to loop all three",
+            1 => "Recording layer 1 - tap to loop",
+            2 => "Looping 1 layer - tap to add",
+            3 => "Recording layer 2 - tap to loop",
+            4 => "Looping 2 layers - tap to add",
+            5 => "Recording layer 3 - tap to loop",
             6 => "Looping 3 layers - tap to stop",
             _ => "Looper stopped",
         };

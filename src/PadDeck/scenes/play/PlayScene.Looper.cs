@@ -50,7 +50,7 @@ public static partial class PlayScene
 
         r.LooperHint = card.Add(new Label("looperHint", new RectF(20, 216, w, 26), "Tap to record layer 1")
         {
-            FontSize = 17, Color = t.TextDim,
+            FontSize = 16, Color = t.TextDim,
         });
         r.roalingTimeText = card.Add(new Label("roalingTimeText", new RectF(20, 252, w, 30), "Rolling --  00.00:00:00")
         {
@@ -63,7 +63,7 @@ public static partial class PlayScene
             FontSize = 20, Color = t.SurfaceRaised, PressedColor = t.Border, TextColor = t.Text,
         });
         trim.Click += r.loopTimeEddit;
-        var delete = card.Add(new Button("Roling_delete", new RectF(32 + half, 300, half, 56), "Delete layer")
+        var delete = card.Add(new Button("Roling_delete", new RectF(32 + half, 300, half, 56), "Delete")
         {
             FontSize = 20, Color = t.Danger, PressedColor = t.SurfaceRaised, TextColor = t.AccentText, Active = false,
         });
@@ -76,7 +76,7 @@ public static partial class PlayScene
             FontSize = 18, Color = t.TextDim, Align = TextAlign.Left,
         });
         r.RECORD_TEXT = card.Add(new Label("RECORD_TEXT", new RectF(20, 440, w, 60),
-            "Press Record on the deck to capture\npads and loops as a WAV file.")
+            "Press Record on the deck to capture pads and loops as a WAV file.")
         {
             FontSize = 16, Color = t.TextDim, Align = TextAlign.Left, Wrap = true,
         });
