@@ -68,8 +68,8 @@ public partial class backgroundAudio
         int slot = pads?.CUTOM_SOUND_PAD_INDEX ?? -1;
         int bank = pads?.press ?? 0;
 
-        // The stored paths are the authority for the other 23 pads. A file that cannot be read
-        // has been moved aside (and the player told) before anything is written over it.
+        // The stored paths are the authority for the other 23 pads. An unreadable file is moved
+        // aside first (and the player told); if it cannot be moved, nothing is placed or written.
         if (!TryReadStoredRecord(out var stored))
         {
             loadingPannel.SetActive(false);
