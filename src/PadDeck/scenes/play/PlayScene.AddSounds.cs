@@ -100,16 +100,17 @@ public static partial class PlayScene
     /// <summary>A choice button whose face is its image, so the image's colour shows the choice.</summary>
     private static Button ChoiceButton(ThemePalette t, string name, RectF rect) => new(name, rect)
     {
-        Color = t.Border,
-        PressedColor = t.Border,
+        // Shows as a thin outline round the image, so a white choice stands out on a light panel.
+        Color = t.TextDim.WithAlpha(150),
+        PressedColor = t.Text,
         CornerRadius = 14,
     };
 
     private static Image ChoiceImage(string name, float w, float h, string caption, Color notChosen) =>
-        new(name, new RectF(0, 0, w, h))
+        new(name, new RectF(2, 2, w - 4, h - 4))
         {
             Color = notChosen,
-            CornerRadius = 14,
+            CornerRadius = 12,
             Caption = caption,
             // The choice colours are all bright, so a dark caption reads on each of them.
             CaptionColor = new Color(20, 24, 40),
