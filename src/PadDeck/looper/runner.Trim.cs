@@ -66,6 +66,7 @@ public partial class runner
     partial void LoopTimeStep()
     {
         KeepStorageAhead();
+        PulseRecordingDots();
         if (ROLLING_COUNT is not (2 or 4 or 6) || roalingTimeText == null) return;
 
         // Only a new second changes the text, so most frames format nothing.

@@ -113,6 +113,23 @@ public class LoopLayerTests
         Assert.Equal(new float[] { 0, 1, 2, 1, 2 }, rig.Silent(5));
     }
 
+    [Theory]
+    // end trim -> what is heard while layer 2 (10 .. 50) is recorded over a layer 1 of (1, 2, 3)
+    [InlineData(1, new float[] { 11, 22, 33, 40, 50 })]
+    [InlineData(0, new float[] { 11, 22, 33, 40, 50 })]
+    [InlineData(2, new float[] { 11, 22, 30, 40, 50 })]
+    public void The_layers_below_a_recording_play_one_pass_then_fall_silent(int end, float[] expected)
+    {
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        r.ROLLING_END = end;
+        rig.RecordLayer(1, 2, 3);
+        Assert.Equal(expected, rig.RecordLayer(10, 20, 30, 40, 50));
+
+        // Straight on to layer 3: one pass of layers 1 + 2 where both have samples, then silence.
+        Assert.Equal(new float[] { 11, 22, 33, 0, 0, 0, 0 }, rig.RecordLayer(0, 0, 0, 0, 0, 0, 0));
+    }
+
     [Fact]
     public void Layer_two_shorter_than_layer_one_cuts_the_tail_of_layer_one()
     {
