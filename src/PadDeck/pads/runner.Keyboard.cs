@@ -42,10 +42,15 @@ public partial class runner
     public Panel? notYet;
     public bool oneShotEnable;
 
-    // The keys that went down in the current frame, so that a key's own press does not make
-    // its release in the same frame play the pad a second time.
-    private readonly List<char> _keysDownThisFrame = new(4);
+    // What went down in the current frame, so that a key's own press does not make its release
+    // in the same frame play the pad a second time: the first key, and whether another differed.
     private long _keysDownFrame = -1;
+    private bool _keyWentDownThisFrame;
+    private char _firstKeyDownThisFrame;
+    private bool _otherKeysDownThisFrame;
+
+    // One-character texts for the key label, made once, so that playing allocates nothing.
+    private static readonly string[] AsciiKeyTexts = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
 
     public void KeyBordInpiuts() => KeybordPannel?.SetActive(true);
 
@@ -94,7 +99,7 @@ public partial class runner
         if (startconfiger)
         {
             HitKey = key;
-            if (hitText != null) hitText.Text = key.ToString();
+            if (hitText != null) hitText.Text = key < AsciiKeyTexts.Length ? AsciiKeyTexts[key] : key.ToString();
         }
         if (!startconfiger && KeybordArry.Count <= 7 && !e.IsEscape)
         {
@@ -120,18 +125,18 @@ public partial class runner
         if (_keysDownFrame != Engine.FrameCount)
         {
             _keysDownFrame = Engine.FrameCount;
-            _keysDownThisFrame.Clear();
+            _keyWentDownThisFrame = false;
+            _otherKeysDownThisFrame = false;
         }
         char key = char.ToLowerInvariant(e.Character);
         if (e.IsPress)
         {
-            _keysDownThisFrame.Add(key);
+            if (!_keyWentDownThisFrame) _firstKeyDownThisFrame = key;
+            else if (key != _firstKeyDownThisFrame) _otherKeysDownThisFrame = true;
+            _keyWentDownThisFrame = true;
             return false;
         }
-        if (_keysDownThisFrame.Count == 0) return false;
-        foreach (char down in _keysDownThisFrame)
-            if (down != key) return false;
-        return true;
+        return _keyWentDownThisFrame && !_otherKeysDownThisFrame && _firstKeyDownThisFrame == key;
     }
 
     partial void KeyboardFrameSteps()

@@ -88,4 +88,27 @@ public class PlayingTests
         rig.Host.Click("advert_close");
         Assert.True(rig.Host.IsShown("ExitPannel"));   // under the advert, the quit question waits
     }
+
+    [Fact]
+    public void Playing_taught_keys_allocates_nothing_on_the_key_path()
+    {
+        using var rig = new KeyboardRig();
+        rig.TeachAll("abcdefgh");
+        rig.Host.Wait(2.1);
+        rig.Play("+a");                                 // a key went down this frame
+        var press = new KeyEvent('c', true, rig.Host.Clock.Now);
+        var release = press with { IsPress = false };
+        for (int i = 0; i < 8; i++) rig.Runner.OnKey(press);   // warm up
+        rig.PadHits();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 32; i++)
+        {
+            rig.Runner.OnKey(press);
+            rig.Runner.OnKey(release);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }
