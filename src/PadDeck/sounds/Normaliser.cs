@@ -1,3 +1,4 @@
+using System.Numerics.Tensors;
 using PadDeck.Sounds.Synth;
 
 namespace PadDeck.Sounds;
@@ -29,9 +30,12 @@ internal static class Normaliser
         var dc = new OnePole(12f);
         // Shorter than the fades need: pad with silence rather than fail.
         var x = raw.Length >= MinSamples ? raw : [.. raw, .. new float[MinSamples - raw.Length]];
-        for (int i = 0; i < x.Length; i++) x[i] = dc.High(x[i]);
-
-        float peak = Signal.Peak(x);
+        float peak = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            float v = x[i] = dc.High(x[i]);
+            peak = MathF.Max(peak, MathF.Abs(v));
+        }
         if (peak <= 0) return new float[MinSamples];
         float floor = peak * MathF.Pow(10f, TailFloorDb / 20f);
         int last = x.Length - 1;
@@ -108,16 +112,18 @@ internal static class Normaliser
     {
         const float knee = PeakCeiling * 0.7f;
         const float range = PeakCeiling - knee;
+        TensorPrimitives.Multiply(y, gain, y);
+        // Plain scaling keeps the mean at zero; only the soft clipper can move it.
+        if (Signal.Peak(y) <= knee) return;
         for (int i = 0; i < y.Length; i++)
         {
-            float v = y[i] * gain;
+            float v = y[i];
             float a = MathF.Abs(v);
-            if (a > knee) v = MathF.CopySign(knee + range * MathF.Tanh((a - knee) / range), v);
-            y[i] = v;
+            if (a > knee) y[i] = MathF.CopySign(knee + range * MathF.Tanh((a - knee) / range), v);
         }
         RemoveMean(y, Math.Min(y.Length / 2, 96));
         float peak = Signal.Peak(y);
-        if (peak > PeakCeiling) Signal.Scale(y, PeakCeiling / peak);
+        if (peak > PeakCeiling) TensorPrimitives.Multiply(y, PeakCeiling / peak, y);
     }
 
     /// <summary>
@@ -129,20 +135,26 @@ internal static class Normaliser
         int n = y.Length;
         if (n < 3) return;
         fade = Math.Clamp(fade, 1, n / 2);
-        double sum = 0, weight = 0;
-        for (int i = 0; i < n; i++)
+        double edgeWeight = 0;
+        for (int e = 0; e < fade; e++) edgeWeight += RaisedCosine(e / (float)fade);
+        double weight = n - 2 * fade + 2 * edgeWeight;
+        float offset = (float)(Sum(y) / weight);
+        var middle = y.AsSpan(fade, n - 2 * fade);
+        TensorPrimitives.Subtract(middle, offset, middle);
+        for (int e = 0; e < fade; e++)
         {
-            sum += y[i];
-            weight += Window(i, n, fade);
+            float w = offset * RaisedCosine(e / (float)fade);
+            y[e] -= w;
+            y[n - 1 - e] -= w;
         }
-        double offset = sum / weight;
-        for (int i = 0; i < n; i++) y[i] -= (float)(offset * Window(i, n, fade));
     }
 
-    private static float Window(int i, int n, int fade)
+    /// <summary>Sum in double over vectorised float chunks: exact enough, and fast.</summary>
+    private static double Sum(ReadOnlySpan<float> y)
     {
-        int edge = Math.Min(i, n - 1 - i);
-        return edge >= fade ? 1f : RaisedCosine(edge / (float)fade);
+        double sum = 0;
+        for (int i = 0; i < y.Length; i += 1024) sum += TensorPrimitives.Sum(y.Slice(i, Math.Min(1024, y.Length - i)));
+        return sum;
     }
 
     /// <summary>0 at u = 0 rising smoothly to 1 at u = 1.</summary>

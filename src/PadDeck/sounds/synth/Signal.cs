@@ -1,3 +1,5 @@
+using System.Numerics.Tensors;
+
 namespace PadDeck.Sounds.Synth;
 
 /// <summary>Buffer helpers for mono clips at the mixer's rate.</summary>
@@ -64,12 +66,7 @@ internal static class Signal
         for (int i = 0; i < x.Length; i++) x[i] *= gain;
     }
 
-    public static float Peak(ReadOnlySpan<float> x)
-    {
-        float p = 0;
-        foreach (float v in x) p = Math.Max(p, MathF.Abs(v));
-        return p;
-    }
+    public static float Peak(ReadOnlySpan<float> x) => x.IsEmpty ? 0f : MathF.Abs(TensorPrimitives.MaxMagnitude(x));
 
     /// <summary>Equal-tempered frequency of a MIDI note (69 = A4 = 440 Hz).</summary>
     public static float NoteHz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
