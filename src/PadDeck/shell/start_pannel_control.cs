@@ -17,6 +17,9 @@ public class start_pannel_control : Component
     public Slider loading = null!;
     public Panel setting_pannel = null!;
 
+    /// <summary>Tells the player that the play screen could not be opened; the menu stays usable.</summary>
+    public Panel? loadFailedPannel;
+
     // Set by the key event, read by the per-frame code of the same frame.
     private bool _escapeWentDown;
 
@@ -62,8 +65,18 @@ public class start_pannel_control : Component
         var gameLevel = Engine.Scenes.LoadSceneAsync(sceneNumber);
         while (!gameLevel.IsDone)
         {
+            // A load that is neither done nor pending has failed (the scene loader logged why);
+            // without this the progress would wait forever behind its modal panel.
+            if (!Engine.Scenes.IsLoading)
+            {
+                Progress_Bar.SetActive(false);
+                loadFailedPannel?.SetActive(true);
+                yield break;
+            }
             loading.Value = gameLevel.Progress;
             yield return Wait.Frame;
         }
     }
+
+    public void closeLoadFailedPannel() => loadFailedPannel?.SetActive(false);
 }

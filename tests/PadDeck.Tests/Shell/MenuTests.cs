@@ -8,7 +8,7 @@ namespace PadDeck.Tests.Shell;
 
 public class MenuTests
 {
-    private static readonly string[] MenuPanels = ["Theme_pannel", "setting_pannel", "Progress_Bar", "HelpPannel_1"];
+    private static readonly string[] MenuPanels = ["Theme_pannel", "setting_pannel", "Progress_Bar", "HelpPannel_1", "loadFailedPannel"];
 
     [Fact]
     public void The_menu_starts_at_60_fps_with_every_panel_hidden()
@@ -87,6 +87,25 @@ public class MenuTests
         host.RunUntil(() => host.Scene.Name == "held play");
         host.Step();
         Assert.Equal(0.45f, loading.Value, 3);                     // the completed load's 1 never reached the slider
+    }
+
+    [Fact]
+    public void A_play_scene_that_fails_to_build_is_reported_and_the_menu_stays_usable()
+    {
+        using var host = new HeadlessHost(screenHeight: 720, dpi: 240);
+        host.Engine.Scenes.Register(SceneNumbers.PlayTheme1, _ => throw new IOException("sound cache unreadable"));
+        host.Load(SceneNumbers.Menu);
+
+        host.Click("start_button");
+        host.RunUntil(() => host.IsShown("loadFailedPannel"));
+
+        Assert.Equal(SceneNumbers.Menu, host.Scene.Number);
+        Assert.False(host.IsShown("Progress_Bar"));
+        Assert.Contains(host.Log.ErrorLines, l => l.Contains("sound cache unreadable"));
+        host.Click("closeLoadFailedPannel");
+        Assert.False(host.IsShown("loadFailedPannel"));
+        host.Click("theme_button");
+        Assert.True(host.IsShown("Theme_pannel"));
     }
 
     [Theory]

@@ -20,5 +20,24 @@ public static partial class MenuScene
             TrackColor = theme.SurfaceRaised, FillColor = theme.Accent,
         });
         control.Progress_Bar = panel;
+
+        var failed = ctx.Overlays.Add(new Panel("loadFailedPannel", new RectF(340, 250, 600, 220))
+        {
+            Background = theme.Surface, Border = theme.Border, BorderWidth = 1, CornerRadius = 24, Dim = theme.Dim, Active = false,
+        });
+        failed.Add(new Label("loadFailedTitle", new RectF(32, 24, 536, 40), "The play screen could not be opened")
+        {
+            FontSize = 26, Color = theme.Text, Align = TextAlign.Left,
+        });
+        failed.Add(new Label("loadFailedText", new RectF(32, 72, 536, 56), "Nothing was lost. Try Start playing again; if it keeps failing, restart PadDeck.")
+        {
+            FontSize = 18, Color = theme.TextDim, Align = TextAlign.Left, Wrap = true,
+        });
+        var ok = failed.Add(new Button("closeLoadFailedPannel", new RectF(600 - 32 - 140, 220 - 24 - 52, 140, 52), "OK")
+        {
+            Color = theme.Accent, PressedColor = theme.Accent.Lerp(theme.Background, 0.3f), TextColor = theme.AccentText, CornerRadius = 26,
+        });
+        ok.Click += control.closeLoadFailedPannel;
+        control.loadFailedPannel = failed;
     }
 }
