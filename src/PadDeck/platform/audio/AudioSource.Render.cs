@@ -9,7 +9,7 @@ public sealed partial class AudioSource
     private readonly float[] _block; // handed to the hooks: the same array every block
     private float _gainLeft = 1f, _gainRight = 1f;
 
-    internal void RenderInto(float[] output, int frames, HitPlacement placement)
+    internal void RenderInto(float[] output, int frames, HitPlacement placement, bool firstSource)
     {
         var block = _block.AsSpan(0, frames * 2);
         block.Clear();
@@ -24,7 +24,8 @@ public sealed partial class AudioSource
         PublishPlaybackState();
 
         var mix = output.AsSpan(0, frames * 2);
-        TensorPrimitives.Add(mix, block, mix);
+        if (firstSource) block.CopyTo(mix);
+        else TensorPrimitives.Add(mix, block, mix);
     }
 
     /// <summary>Volume and balance, ramped across the block so slider moves do not click.</summary>

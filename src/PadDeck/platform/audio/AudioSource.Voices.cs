@@ -1,4 +1,7 @@
 using System.Numerics.Tensors;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace PadDeck.Platform.Audio;
 
@@ -21,6 +24,7 @@ public sealed partial class AudioSource
 
     private readonly CommandRing<OneShotCommand> _oneShots = new(1024);
     private readonly Voice[] _voices = new Voice[MaxVoices];
+    private readonly float[] _monoMix;
     private long _voiceSerial;
 
     /// <summary>One-shots sounding or waiting to start, as of the last block (for tests and meters).</summary>
@@ -46,6 +50,10 @@ public sealed partial class AudioSource
 
     private void RenderVoices(Span<float> block, int frames)
     {
+        // Mono voices (the built-in sounds) are summed in a mono buffer and spread to both
+        // sides once at the end: one vector add per voice instead of a scalar interleave.
+        var mono = _monoMix.AsSpan(0, frames);
+        bool anyMono = false;
         int active = 0;
         for (int v = 0; v < _voices.Length; v++)
         {
@@ -62,15 +70,51 @@ public sealed partial class AudioSource
             int offset = voice.Delay;
             voice.Delay = 0;
             int count = Math.Min(frames - offset, clip.Frames - voice.Position);
-            MixClip(clip, voice.Position, block.Slice(offset * 2, count * 2), count);
+            if (clip.Channels == 1)
+            {
+                if (!anyMono) { mono.Clear(); anyMono = true; }
+                var into = mono.Slice(offset, count);
+                TensorPrimitives.Add(into, clip.Samples.AsSpan(voice.Position, count), into);
+            }
+            else
+            {
+                MixClip(clip, voice.Position, block.Slice(offset * 2, count * 2), count);
+            }
             voice.Position += count;
             if (voice.Position >= clip.Frames) voice.Clip = null;
             else active++;
         }
+        if (anyMono) AddMonoToStereo(mono, block);
         ActiveVoices = active;
     }
 
-    /// <summary>Adds <paramref name="count"/> frames of the clip from <paramref name="start"/> into a stereo span.</summary>
+    /// <summary>block[2i] += mono[i], block[2i+1] += mono[i].</summary>
+    private static void AddMonoToStereo(ReadOnlySpan<float> mono, Span<float> stereo)
+    {
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            ref float m = ref MemoryMarshal.GetReference(mono);
+            ref float st = ref MemoryMarshal.GetReference(stereo);
+            var lowPair = Vector128.Create(0, 0, 1, 1);
+            var highPair = Vector128.Create(2, 2, 3, 3);
+            for (; i + 4 <= mono.Length; i += 4)
+            {
+                var v = Vector128.LoadUnsafe(ref m, (nuint)i);
+                ref float at = ref Unsafe.Add(ref st, 2 * i);
+                (Vector128.LoadUnsafe(ref at) + Vector128.Shuffle(v, lowPair)).StoreUnsafe(ref at);
+                ref float next = ref Unsafe.Add(ref at, 4);
+                (Vector128.LoadUnsafe(ref next) + Vector128.Shuffle(v, highPair)).StoreUnsafe(ref next);
+            }
+        }
+        for (; i < mono.Length; i++)
+        {
+            stereo[2 * i] += mono[i];
+            stereo[2 * i + 1] += mono[i];
+        }
+    }
+
+    /// <summary>Adds <paramref name="count"/> frames of a clip of two or more channels from <paramref name="start"/> into a stereo span.</summary>
     private static void MixClip(AudioClip clip, int start, Span<float> stereo, int count)
     {
         var src = clip.Samples;
@@ -79,17 +123,6 @@ public sealed partial class AudioSource
         {
             var from = src.AsSpan(start * 2, count * 2);
             TensorPrimitives.Add(stereo, from, stereo);
-            return;
-        }
-        if (ch == 1)
-        {
-            var from = src.AsSpan(start, count);
-            for (int i = 0; i < from.Length; i++)
-            {
-                float s = from[i];
-                stereo[2 * i] += s;
-                stereo[2 * i + 1] += s;
-            }
             return;
         }
         // More channels: the first two carry left and right.

@@ -16,6 +16,7 @@ public sealed partial class AudioSource
         System = system;
         Name = name;
         _block = new float[system.BlockFrames * AudioFormat.Channels];
+        _monoMix = new float[system.BlockFrames];
     }
 
     public AudioSystem System { get; }

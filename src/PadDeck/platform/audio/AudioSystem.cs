@@ -90,13 +90,15 @@ public sealed class AudioSystem : IAudioRenderer
     public void RenderBlock(float[] output)
     {
         int frames = Math.Min(BlockFrames, output.Length / AudioFormat.Channels);
-        output.AsSpan().Clear();
         long start = _framesRendered;
         _placement.OnBlock(Clock.Now, start);
 
+        // The first source writes the output, the others add to it.
         var sources = Volatile.Read(ref _sources);
+        if (sources.Length == 0) output.AsSpan(0, frames * 2).Clear();
         for (int i = 0; i < sources.Length; i++)
-            sources[i].RenderInto(output, frames, _placement);
+            sources[i].RenderInto(output, frames, _placement, firstSource: i == 0);
+        output.AsSpan(frames * 2).Clear();
 
         Volatile.Write(ref _framesRendered, start + frames);
     }
