@@ -60,4 +60,7 @@ public partial class runner
 
     /// <summary>Notice: an add-sounds choice was made before a pad was chosen.</summary>
     public Panel? PadNot_selected;
+
+    /// <summary>The library chooser's line naming the bank and pad a pick goes to.</summary>
+    public Label? chooserStatus;
 }

@@ -64,7 +64,8 @@ public partial class runner
         int choice = drop.Value;
         var bank = Bank(press);
         if (bank == null) return;
-        StoreAndPreview(row.Clips(this), choice, bank, CUTOM_SOUND_PAD_INDEX);
+        if (StoreAndPreview(row.Clips(this), choice, bank, CUTOM_SOUND_PAD_INDEX))
+            ShowChooserTarget(bank[CUTOM_SOUND_PAD_INDEX]!.Name);
     }
 
     /// <summary>Stores the chosen sound of a library at the bank and pad chosen on the add-sounds panel.</summary>
@@ -85,13 +86,15 @@ public partial class runner
         StoreAndPreview(Libraries[library].Clips(this), choice, bank, panel.selected_pads);
     }
 
-    private void StoreAndPreview(AudioClip?[]? library, int choice, AudioClip?[] bank, int slot)
+    /// <summary>Stores a library clip into a bank slot and previews it; false when either index is out of range.</summary>
+    private bool StoreAndPreview(AudioClip?[]? library, int choice, AudioClip?[] bank, int slot)
     {
-        if (library == null || (uint)choice >= (uint)library.Length || (uint)slot >= (uint)bank.Length) return;
-        if (library[choice] == null) return;   // an empty library entry never silences a pad
+        if (library == null || (uint)choice >= (uint)library.Length || (uint)slot >= (uint)bank.Length) return false;
+        if (library[choice] == null) return false;   // an empty library entry never silences a pad
         bank[slot] = library[choice];
-        if (source == null) return;
+        if (source == null) return true;
         source.Clip = bank[slot];
         source.Play();
+        return true;
     }
 }

@@ -17,6 +17,15 @@ public partial class runner
     {
         customPannel?.SetActive(true);
         CUTOM_SOUND_PAD_INDEX = slot;
+        ShowChooserTarget(null);
+    }
+
+    /// <summary>Says in the chooser where a pick goes, and what the last pick put there.</summary>
+    private void ShowChooserTarget(string? assigned)
+    {
+        if (chooserStatus == null) return;
+        string target = press is >= 1 and <= 3 ? $"bank {(char)('A' + press - 1)}, pad {CUTOM_SOUND_PAD_INDEX + 1}" : "no bank armed";
+        chooserStatus.Text = assigned == null ? $"Target: {target}" : $"{assigned} is now on {target}";
     }
 
     /// <summary>Closes the library chooser.</summary>

@@ -43,6 +43,8 @@ public class LibraryAssignTests
         play.Hold(bank, 3.0);
         play.Tap("ADD_" + pad);
         Assert.True(play.Host.IsShown("customPannel"));
+        var status = play.Host.Widget<Label>("chooserStatus");
+        Assert.Equal($"Target: bank {bank}, pad {pad}", status.Text);
 
         int option = SomeOption(play, dropdown);
         play.Host.PickDropdown(dropdown, option);
@@ -52,6 +54,7 @@ public class LibraryAssignTests
         Assert.Same(chosen, target[pad - 1]);
         Assert.Same(chosen, r.source!.Clip);
         Assert.True(r.source.IsPlaying);
+        Assert.Equal($"{chosen!.Name} is now on bank {bank}, pad {pad}", status.Text);
         // Only that slot changed.
         for (int s = 0; s < 8; s++)
             if (s != pad - 1) Assert.Same(OriginalKit(bank)[s], target[s]);

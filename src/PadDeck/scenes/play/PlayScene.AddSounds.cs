@@ -86,7 +86,7 @@ public static partial class PlayScene
     private static void BuildDrumMachineLibraries(PlaySceneContext ctx, ADDS_SOUNDS adds)
     {
         var t = ctx.Theme;
-        const float w = 1100, h = 330;
+        const float w = 1100, h = 280;
         var sub = ctx.Overlays.Add(InstrumentStyle.Dialog(t, "raland_30", w, h, "Drum-machine sounds"));
         sub.Add(InstrumentStyle.Text(t, "raland_30Hint", new RectF(28, 58, 760, 26),
             "Pick a sound: it goes on the bank and pad chosen on the add-sounds panel.", 16, dim: true));

@@ -183,10 +183,14 @@ public static partial class PlayScene
     {
         var t = ctx.Theme;
         var r = ctx.Runner;
-        const float w = 1180, h = 650;
+        const float w = 1180, h = 560;
         var panel = ctx.Overlays.Add(InstrumentStyle.Dialog(t, "customPannel", w, h, "Sound library"));
         panel.Add(InstrumentStyle.Text(t, "customPannelHint", new RectF(28, 58, 760, 26),
             "Pick a sound: it goes on the pad you tapped +, in the bank you armed by holding A, B or C.", 16, dim: true));
+        r.chooserStatus = panel.Add(new Label("chooserStatus", new RectF(28, h - 44, w - 56, 28), "")
+        {
+            FontSize = 18, Color = t.Accent, Align = TextAlign.Left,
+        });
         var done = panel.Add(InstrumentStyle.Action(t, "SET_CUSTOM_PAD", new RectF(w - 28 - 140, 22, 140, 48), "Done", primary: true));
         done.Click += r.SET_CUSTOM_PAD;
 
@@ -199,7 +203,8 @@ public static partial class PlayScene
     private static void LayLibraries(PlaySceneContext ctx, Widget parent, int first, int count, RectF area)
     {
         const int columns = 4;
-        const float gap = 16, rowGap = 10, dropHeight = 54;
+        // Low enough that a dropdown with nothing chosen shows its library's name on one line.
+        const float gap = 16, rowGap = 14, dropHeight = 38;
         float colW = (area.W - (columns - 1) * gap) / columns;
         var r = ctx.Runner;
         for (int i = 0; i < count; i++)
