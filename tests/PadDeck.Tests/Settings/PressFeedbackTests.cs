@@ -99,6 +99,27 @@ public class PressFeedbackTests
     }
 
     [Fact]
+    public void The_menu_s_settings_write_the_same_setting_that_the_pads_read()
+    {
+        using var host = new HeadlessHost();
+        host.Load(0);
+        Assert.NotNull(host.Scene.Get<setting_save>());
+        Assert.Equal(1, host.Engine.Settings.GetInt(Key));
+
+        host.Click("settings_button");
+        host.Click("anami");
+        Assert.Equal(0, host.Engine.Settings.GetInt(Key));
+        host.Load(1);
+        ExpectAll(host, ButtonTransition.None);
+
+        host.Load(0);
+        host.Click("settings_button");
+        Assert.True(host.Widget<Toggle>("anami").IsOn);
+        host.Click("Reset_config");
+        Assert.False(host.Engine.Settings.HasKey(Key));
+    }
+
+    [Fact]
     public void The_pressed_look_follows_the_setting_while_a_pad_is_held()
     {
         using var host = new HeadlessHost();
