@@ -94,13 +94,19 @@ public class PadHitDiskTests
             Thread.Sleep(700);
             return Onsets(raw).Count > 0;
         }, "a pad hit on the sink's monitor", 60);
+        // Presses made while the scene was still loading may all land in its first frame; measure
+        // one press made once it runs.
+        Thread.Sleep((int)(expected.Length / Channels * 1000L / AudioFormat.SampleRate) + 700);
+        int before = Onsets(raw).Count;
+        Press(desk);
+        desk.WaitFor(() => Onsets(raw).Count > before, "a single pad hit", 20);
         Thread.Sleep(500);
 
-        // Heard at about the clip's level; the sound server's own volume handling may scale it.
+        // The sink plays at full volume, so the hit arrives at the clip's own level.
         var heard = ReadRaw(raw);
-        int onset = RawAudio.Onsets(heard, Threshold, QuietFrames)[0];
+        int onset = RawAudio.Onsets(heard, Threshold, QuietFrames)[before];
         float peak = RawAudio.Peak(heard.AsSpan(onset * Channels, Math.Min(expected.Length, heard.Length - onset * Channels)));
-        Assert.InRange(peak, 0.25f * RawAudio.Peak(expected), 4f * RawAudio.Peak(expected));
+        Assert.InRange(peak, 0.8f * RawAudio.Peak(expected), 1.25f * RawAudio.Peak(expected));
     }
 
     // No --sync: xdotool waits for a motion that never comes when the pointer is already there.
