@@ -102,6 +102,40 @@ public class RendererTests
         Pixels.Near(Green, px.At(450, 340));                   // outside the list the sibling shows
     }
 
+    [SdlFact]
+    public void The_list_of_a_dropdown_in_a_hidden_panel_stays_hidden()
+    {
+        var root = Root();
+        var panel = root.Add(new Panel("closed", new RectF(0, 0, 1280, 720)));
+        var d = panel.Add(new Dropdown("library", new RectF(100, 100, 300, 60)) { ListColor = Blue });
+        d.AddOptions(["kick", "snare"]);
+        d.IsOpen = true;
+        panel.Active = false;
+        var list = d.ListRect(UiRoot.CanvasHeight);
+
+        var px = Draw(root);
+
+        Pixels.Near(Background, px.At(list.CenterX, list.CenterY));
+    }
+
+    [SdlFact]
+    public void A_long_word_on_a_narrow_button_shrinks_to_stay_inside_it()
+    {
+        var root = Root();
+        var rect = new RectF(100, 100, 160, 60);
+        root.Add(new Button("narrow", rect, "Drum-machine") { FontSize = 30, Color = Blue, TextColor = Color.White });
+
+        var px = Draw(root);
+
+        var around = new RectF(rect.X - 60, rect.Y, rect.W + 120, rect.H);
+        int ink = px.InkWidth(around, Background);
+        Assert.InRange(ink, 1, (int)rect.W + 1); // the button itself is the widest thing there
+        int white = 0;
+        for (int x = (int)rect.X; x < (int)rect.Right; x++)
+            if (Pixels.Distance(px.At(x, (int)rect.CenterY), Color.White) < 90) white++;
+        Assert.True(white > 0, "the text is not drawn at all");
+    }
+
     [SdlTheory]
     [InlineData(1600, 720)]
     [InlineData(1280, 960)]

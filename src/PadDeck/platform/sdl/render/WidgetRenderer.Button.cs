@@ -28,10 +28,14 @@ internal sealed partial class WidgetRenderer
         float size = S(b.FontSize);
         if (b.SubText.Length == 0)
         {
-            _text.Draw(_batch, b.Text, content, size, text, TextAlign.Center, wrap: true, bold: true);
+            // A single word shrinks to fit rather than break; longer texts wrap onto more lines.
+            bool oneWord = b.Text.IndexOf(' ') < 0 && b.Text.IndexOf('\n') < 0;
+            if (oneWord) size = FitSize(b.Text, size, content.W, bold: true, floor: 0.4f);
+            _text.Draw(_batch, b.Text, content, size, text, TextAlign.Center, wrap: !oneWord, bold: true);
             return;
         }
-        float sub = size * 0.62f;
+        size = FitSize(b.Text, size, content.W, bold: true);
+        float sub = FitSize(b.SubText, size * 0.62f, content.W, bold: false);
         float mainH = _text.LineHeight(size, true);
         float subH = _text.LineHeight(sub);
         float top = content.Y + (content.H - mainH - subH) / 2;

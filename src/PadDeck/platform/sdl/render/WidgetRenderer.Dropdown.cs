@@ -23,11 +23,12 @@ internal sealed partial class WidgetRenderer
             float selH = _text.LineHeight(size);
             float top = px.Y + (px.H - capH - selH) / 2;
             _text.Draw(_batch, d.Caption, new RectF(content.X, top, content.W, capH), cap, Faded(d.TextColor, 0.6f * alpha), TextAlign.Left);
-            _text.Draw(_batch, selected, new RectF(content.X, top + capH, content.W, selH), size, Faded(d.TextColor, alpha), TextAlign.Left);
+            _text.Draw(_batch, selected, new RectF(content.X, top + capH, content.W, selH), FitSize(selected, size, content.W, false), Faded(d.TextColor, alpha), TextAlign.Left);
         }
         else
         {
-            _text.Draw(_batch, selected.Length > 0 ? selected : d.Caption, content, size, Faded(d.TextColor, alpha), TextAlign.Left);
+            var shown = selected.Length > 0 ? selected : d.Caption;
+            _text.Draw(_batch, shown, content, FitSize(shown, size, content.W, false), Faded(d.TextColor, alpha), TextAlign.Left);
         }
 
         // Chevron: points down when closed, up when the list is open.
@@ -61,7 +62,7 @@ internal sealed partial class WidgetRenderer
             var row = new RectF(list.X, list.Y + i * rowH, list.W - barW, rowH);
             if (index == d.Value) Shapes.FillRoundRect(_batch, row.Inset(S(3)), S(6), d.HighlightColor);
             var text = new RectF(row.X + S(14), row.Y, Math.Max(0, row.W - S(28)), row.H);
-            _text.Draw(_batch, options[index], text, S(d.FontSize), d.TextColor, TextAlign.Left);
+            _text.Draw(_batch, options[index], text, FitSize(options[index], S(d.FontSize), text.W, false), d.TextColor, TextAlign.Left);
         }
         if (scrolls)
         {

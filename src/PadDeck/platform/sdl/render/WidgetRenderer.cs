@@ -19,6 +19,7 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
     private readonly TextRenderer _text;
     private CanvasTransform _t;
     private RectF _output;
+    private Dropdown? _openList;
 
     public WidgetRenderer(SDL_Renderer* renderer, Logs log, string? regularFont, string? boldFont)
     {
@@ -41,11 +42,12 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
         if (root == null) return;
 
         _batch.UseTexture(null);
+        _openList = null;
         var children = root.Children;
         for (int i = 0; i < children.Count; i++) DrawWidget(children[i], root.Rect.X, root.Rect.Y);
 
-        var open = root.OpenDropdown;
-        if (open != null) DrawOpenList(open);
+        // Found during the walk (only shown widgets are visited), which spares a second search of the tree.
+        if (_openList != null) DrawOpenList(_openList);
         _batch.Flush();
     }
 
@@ -61,7 +63,10 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
             case Button b: DrawButton(b, px); break;
             case Slider s: DrawSlider(s, px); break;
             case Toggle tg: DrawToggle(tg, px); break;
-            case Dropdown d: DrawDropdown(d, px); break;
+            case Dropdown d:
+                DrawDropdown(d, px);
+                if (d.IsOpen) _openList ??= d;
+                break;
             case Image im: DrawImage(im, px); break;
         }
         var children = w.Children;
@@ -70,6 +75,18 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
 
     /// <summary>Canvas units to pixels, for sizes.</summary>
     private float S(float canvasUnits) => canvasUnits * _t.Scale;
+
+    /// <summary>
+    /// The font size at which one line of text fits a width: the given size when it fits, smaller
+    /// when it does not, but never below <paramref name="floor"/> of it (past that the text may spill).
+    /// </summary>
+    private float FitSize(string text, float size, float width, bool bold, float floor = 0.6f)
+    {
+        if (text.Length == 0 || width <= 0) return size;
+        float w = _text.Measure(text, size, bold);
+        // Whole pixels, so fitted texts share glyph atlases instead of making one per fraction.
+        return w <= width ? size : MathF.Floor(size * Math.Max(floor, width / w));
+    }
 
     private static Color Faded(Color c, float alpha) => c.WithAlpha((byte)(c.A * alpha));
 

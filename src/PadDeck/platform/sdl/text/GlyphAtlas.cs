@@ -51,7 +51,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         Face = face;
         PixelSize = pixelSize;
         Scale = face.ScaleFor(pixelSize);
-        _pageSize = pixelSize > 64 ? 2048 : pixelSize > 28 ? 1024 : 512;
+        _pageSize = pixelSize > 64 ? 2048 : pixelSize > 36 ? 1024 : pixelSize > 18 ? 512 : 256;
         Ascent = face.Ascent(Scale);
         LineHeight = face.LineHeight(Scale);
     }

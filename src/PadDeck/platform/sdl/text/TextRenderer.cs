@@ -17,7 +17,7 @@ internal sealed unsafe class TextRenderer : IDisposable
 {
     private const int MinPixels = 4;
     private const int MaxPixels = 300;
-    private const int MaxAtlases = 40;
+    private const int MaxAtlases = 96;
 
     private readonly SDL_Renderer* _renderer;
     private readonly FontFace? _regular;
