@@ -80,6 +80,21 @@ public class BankHoldTests
         Assert.Equal(3, play.Runner.press);
     }
 
+    [Theory]
+    [InlineData(4.0, 0)]
+    [InlineData(5.0, 2)]
+    public void A_longer_threshold_arms_later_but_the_countdown_keeps_its_own_figures(double held, int armed)
+    {
+        using var play = new PlayScreen();
+        play.Runner.fireTime = 5;
+        long pointer = play.Host.Press("CustomConfigureB");
+        play.Host.Step(3.25);
+        Assert.Equal("Now Relese The Button", play.Host.Widget<Label>("remainTime").Text);
+        play.Host.Step(held - 3.25);
+        play.Host.Lift(pointer, "CustomConfigureB");
+        Assert.Equal(armed, play.Runner.press);
+    }
+
     [Fact]
     public void A_failed_hold_never_disarms_the_armed_bank()
     {
