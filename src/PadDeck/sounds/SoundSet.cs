@@ -40,9 +40,10 @@ public sealed class SoundSet
     private static SoundSet? _shared;
 
     /// <summary>
-    /// The process-wide set, synthesised on first use (about a tenth of a second on a desktop,
-    /// so nothing is cached on disk and <paramref name="cacheFolder"/> is not needed). Thread-safe;
-    /// <paramref name="progress"/> gets 0..1 while it is made, from worker threads.
+    /// The process-wide set, synthesised on first use. That takes a few tenths of a second on a
+    /// desktop, about what reading it back from disk would, so nothing is cached and
+    /// <paramref name="cacheFolder"/> goes unused. Thread-safe; <paramref name="progress"/> gets
+    /// 0..1 while the set is made, from worker threads.
     /// </summary>
     public static SoundSet Shared(string? cacheFolder, Action<float>? progress = null)
     {
