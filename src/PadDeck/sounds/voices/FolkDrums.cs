@@ -56,12 +56,12 @@ internal static class FolkDrums
 
     public static IVoice DholBoth(Voicing v = default) => new Layered((DholDagga(v), 0.9f, 0f), (DholTilli(v), 0.6f, 0.004f));
 
-    /// <summary>Chimta: the jingling tongs of folk songs.</summary>
-    public static Metal Chimta(Voicing v = default) => new()
+    /// <summary>Chimta: the jingling tongs of folk songs, their arms and jingles clashing twice.</summary>
+    public static IVoice Chimta(Voicing v = default) => new Repeated(new Metal
     {
-        PartialsHz = [2_310f, 3_120f, 4_050f, 5_230f, 6_470f, 7_730f], Square = false, Noise = 0.25f, BandHz = 5_000f, BandQ = 0.6f,
-        HighPassHz = 2_000f, HitDecay = 0.02f, HitLevel = 0.5f, Decay = 0.12f * v.D, Length = 0.7f,
-    };
+        PartialsHz = [2_310f, 3_120f, 4_050f, 5_230f, 6_470f, 7_730f], Square = false, Noise = 0.35f, BandHz = 5_000f, BandQ = 0.6f,
+        HighPassHz = 2_000f, HitDecay = 0.015f, HitLevel = 0.6f, Decay = 0.1f * v.D, Length = 0.5f,
+    }, 3, 0.022f, 0.7f);
 
     // Barrel drum with a sliding bass head and a ringing treble.
 
