@@ -108,7 +108,13 @@ public sealed class VirtualDesk : IDisposable
     }
 
     /// <summary>Clicks at a point of the 1280×720 screen (the app's window fills it at its start size).</summary>
-    public void ClickAt(int x, int y) => Xdo($"mousemove --sync {x} {y} click 1");
+    /// <remarks>No --sync: xdotool would wait forever for a move when the pointer is already there.</remarks>
+    public void ClickAt(int x, int y)
+    {
+        Xdo($"mousemove {x} {y}");
+        Thread.Sleep(30);
+        Xdo("click 1");
+    }
 
     public void Screenshot(string pngPath) =>
         Run("import", $"-window root {pngPath}", new Dictionary<string, string> { ["DISPLAY"] = Display });
