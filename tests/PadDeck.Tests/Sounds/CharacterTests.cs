@@ -4,7 +4,8 @@ using PadDeck.Platform.Audio;
 namespace PadDeck.Tests.Sounds;
 
 /// <summary>The clips sound like their names: pitches, slides, registers, and variants that differ.</summary>
-public sealed partial class CharacterTests(SoundSetFixture fixture) : IClassFixture<SoundSetFixture>
+[Collection(SoundSetCollection.Name)]
+public sealed partial class CharacterTests(SoundSetFixture fixture)
 {
     private const int MelodicLibrary = 33;
 

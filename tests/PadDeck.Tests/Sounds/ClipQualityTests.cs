@@ -1,7 +1,8 @@
 namespace PadDeck.Tests.Sounds;
 
 /// <summary>Every clip of the set is safe to play: no overload, no offset, no click, not silent, not too long.</summary>
-public sealed class ClipQualityTests(SoundSetFixture fixture) : IClassFixture<SoundSetFixture>
+[Collection(SoundSetCollection.Name)]
+public sealed class ClipQualityTests(SoundSetFixture fixture)
 {
     private static readonly float MinusOneDb = MathF.Pow(10f, -1f / 20f);
 

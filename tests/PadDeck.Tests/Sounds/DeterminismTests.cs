@@ -2,7 +2,8 @@ using PadDeck.Sounds;
 
 namespace PadDeck.Tests.Sounds;
 
-public sealed class DeterminismTests(SoundSetFixture fixture) : IClassFixture<SoundSetFixture>
+[Collection(SoundSetCollection.Name)]
+public sealed class DeterminismTests(SoundSetFixture fixture)
 {
     [Fact]
     public void Two_builds_are_sample_for_sample_equal()

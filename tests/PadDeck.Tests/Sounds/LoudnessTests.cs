@@ -2,7 +2,8 @@ using PadDeck.Platform.Audio;
 
 namespace PadDeck.Tests.Sounds;
 
-public sealed class LoudnessTests(SoundSetFixture fixture) : IClassFixture<SoundSetFixture>
+[Collection(SoundSetCollection.Name)]
+public sealed class LoudnessTests(SoundSetFixture fixture)
 {
     private static double Average(AudioClip[] group) => group.Average(c => Measure.LoudnessDb(c.Samples));
 

@@ -3,7 +3,7 @@ using PadDeck.Sounds;
 
 namespace PadDeck.Tests.Sounds;
 
-/// <summary>One synthesised set for a whole test class: building it is the slow part.</summary>
+/// <summary>One synthesised set shared by the sound tests: building it is the slow part.</summary>
 public sealed class SoundSetFixture
 {
     public SoundSet Set { get; } = SoundSetBuilder.Build();
@@ -15,6 +15,12 @@ public sealed class SoundSetFixture
         for (int l = 0; l < Set.Libraries.Count; l++)
             foreach (var c in Set.Libraries[l]) yield return (Set.LibraryTitles[l], c);
     }
+}
+
+[CollectionDefinition(Name)]
+public sealed class SoundSetCollection : ICollectionFixture<SoundSetFixture>
+{
+    public const string Name = "built-in sound set";
 }
 
 /// <summary>Measurements made independently of the code under test.</summary>

@@ -3,7 +3,8 @@ using PadDeck.Sounds;
 
 namespace PadDeck.Tests.Sounds;
 
-public sealed partial class SoundSetShapeTests(SoundSetFixture fixture) : IClassFixture<SoundSetFixture>
+[Collection(SoundSetCollection.Name)]
+public sealed partial class SoundSetShapeTests(SoundSetFixture fixture)
 {
     private readonly SoundSet _set = fixture.Set;
 
