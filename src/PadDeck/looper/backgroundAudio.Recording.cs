@@ -58,6 +58,9 @@ public partial class backgroundAudio : IAudioBlockHook
     // flag, grow the list's chunk table or read and empty the list: every block sees one consistent view.
     private readonly object _captureGate = new();
 
+    // Appended to the pad list in whole spans rather than one zero at a time.
+    private static readonly float[] Silence = new float[4096];
+
     private const string RecordingTimePrefix = "Recording  --  ";
     private long _shownRecordingSeconds = -1;
 
@@ -186,7 +189,8 @@ public partial class backgroundAudio : IAudioBlockHook
                 lock (r.LooperGate)
                 {
                     var pads = r.music_with_audio;
-                    for (int i = 0; i < data.Length; i++) pads.Add(0f);
+                    for (int left = data.Length; left > 0; left -= Silence.Length)
+                        pads.AddRange(Silence.AsSpan(0, Math.Min(left, Silence.Length)));
                 }
             }
         }
