@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using PadDeck.Platform.Engine;
+using PadDeck.Platform.Sdl.Render;
 using GameEngine = PadDeck.Platform.Engine.Engine;
 using SDL;
 using static SDL.SDL3;
@@ -6,8 +8,9 @@ using static SDL.SDL3;
 namespace PadDeck.Platform.Sdl;
 
 /// <summary>
-/// The app's main loop: SDL events, one engine frame, drawing, presenting, then sleep until the
-/// next frame is due. The event list is reused, so a frame allocates little. Main thread only.
+/// The app's main loop: SDL events, one engine frame, drawing and presenting (when the picture
+/// changed), then sleep until the next frame is due. The event list is reused, so a frame
+/// allocates little. Main thread only.
 /// </summary>
 public sealed unsafe class SdlMainLoop
 {
@@ -18,7 +21,12 @@ public sealed unsafe class SdlMainLoop
     private readonly SdlInput _input;
     private readonly List<InputEvent> _events = new(64);
     private readonly FramePacer _pacer = new();
+    private const double MaxSecondsBetweenDraws = 1.0;
+
     private int _reportedFaults;
+    private bool _mustDraw = true;
+    private int _lastPrint;
+    private double _lastDrawn;
 
     public SdlMainLoop(SdlWindow window, GameEngine engine, HostOptions options, SdlAudioDevice? audio)
     {
@@ -39,9 +47,13 @@ public sealed unsafe class SdlMainLoop
             if (!Poll()) break;
             _engine.Frame(_events);
             if (_engine.QuitRequested) break;
-            _window.Draw(_engine.Ui);
-            if (_options.ScreenshotPath != null && _engine.FrameCount == _options.ScreenshotFrame) Screenshot(_options.ScreenshotPath);
-            _window.Present();
+            bool screenshot = _options.ScreenshotPath != null && _engine.FrameCount == _options.ScreenshotFrame;
+            if (NeedsDrawing() || screenshot)
+            {
+                _window.Draw(_engine.Ui);
+                if (screenshot) Screenshot(_options.ScreenshotPath!);
+                _window.Present();
+            }
             ReportAudioFaults();
             if (_options.ExitAfterFrames is { } n && _engine.FrameCount >= n) break;
             _pacer.Wait(_engine.TargetFrameRate);
@@ -75,8 +87,29 @@ public sealed unsafe class SdlMainLoop
         SDL_Event e;
         bool keepGoing = true;
         while (SDL_PollEvent(&e))
+        {
             if (!_input.Translate(e, metrics, _events)) keepGoing = false;
+            if (e.type is >= (uint)SDL_EventType.SDL_EVENT_WINDOW_FIRST and <= (uint)SDL_EventType.SDL_EVENT_WINDOW_LAST)
+                _mustDraw = true; // exposed, resized, restored...: the window's contents may be gone
+        }
         return keepGoing;
+    }
+
+    /// <summary>
+    /// Whether this frame looks different from the last one drawn. Unchanged frames are not drawn
+    /// again (a software renderer would burn a core on them), but at least one per second is.
+    /// </summary>
+    private bool NeedsDrawing()
+    {
+        var root = _engine.Ui;
+        var m = _window.Metrics;
+        int print = HashCode.Combine(root == null ? 0 : TreeFingerprint.Of(root), RuntimeHelpers.GetHashCode(root), m.PixelsW, m.PixelsH);
+        double now = _engine.Clock.Now;
+        if (!_mustDraw && print == _lastPrint && now - _lastDrawn < MaxSecondsBetweenDraws) return false;
+        _mustDraw = false;
+        _lastPrint = print;
+        _lastDrawn = now;
+        return true;
     }
 
     private void Screenshot(string path)
