@@ -13,6 +13,9 @@ namespace PadDeck.Sounds;
 /// </summary>
 internal static class SoundSetBuilder
 {
+    // One core stays free for the main loop (the loading bar) and the audio thread.
+    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+
     public static SoundSet Build(Action<float>? progress = null) =>
         Build(KitRecipes.All(), LibraryRecipes.All(), progress);
 
@@ -28,7 +31,7 @@ internal static class SoundSetBuilder
         // Longest first: the long cymbals and sweeps do not end up alone at the tail of the run.
         var order = jobs.OrderByDescending(j => EstimatedCost(groups[j.group].Clips[j.clip])).ToArray();
         // Load-balanced: one clip at a time, since clip costs differ a hundredfold.
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), job =>
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), Workers, job =>
         {
             var recipe = groups[job.group].Clips[job.clip];
             var rng = new Rng(Rng.SeedFrom(groups[job.group].Title + "/" + recipe.Name));
@@ -36,7 +39,7 @@ internal static class SoundSetBuilder
             rendered[job.group][job.clip] = Normaliser.Clean(raw);
             reporter.Step();
         });
-        Parallel.For(0, groups.Length, g =>
+        Parallel.For(0, groups.Length, Workers, g =>
         {
             Normaliser.MatchGroup(rendered[g], groups[g].Clips.Select(r => r.LevelDb).ToArray());
             reporter.Step();
