@@ -16,6 +16,7 @@ internal static class Normaliser
     public const double TargetLoudnessDb = -15.0;
 
     private const int FadeInSamples = 24;          // 0.5 ms: keeps the attack, loses the step
+    private const int ShortFadeOut = 240;          // 5 ms
     private const float TailFloorDb = -54f;        // below this, relative to the peak, is silence
     private const int MinSamples = 480;            // 10 ms
     private const int LoudnessWindow = 4800;       // 100 ms
@@ -41,8 +42,9 @@ internal static class Normaliser
         int last = x.Length - 1;
         while (last > 0 && MathF.Abs(x[last]) < floor) last--;
         // Renders stop about 26 dB down; a fade over the last quarter (at most 0.3 s) lands the
-        // tail on zero without a step.
-        int fadeOut = Math.Clamp(last / 4, 96, 14_400);
+        // tail on zero without a step. A sound that ends loud (a reversed cymbal) keeps its end
+        // and gets only a few milliseconds.
+        int fadeOut = EndsLoud(x, last, peak) ? ShortFadeOut : Math.Clamp(last / 4, 96, 14_400);
         int length = Math.Clamp(last + 1 + fadeOut / 2, MinSamples, x.Length);
         fadeOut = Math.Min(fadeOut, length / 2);
         var y = length == x.Length ? x : x.AsSpan(0, length).ToArray();
@@ -53,6 +55,27 @@ internal static class Normaliser
         y[length - 1] = 0f;
         RemoveMean(y, fadeOut);
         return y;
+    }
+
+    /// <summary>
+    /// True for a clip that ends loud and not decaying: its last 10 ms within 20 dB of the peak
+    /// and no quieter than at three quarters of its length. A decay cut at its render length
+    /// is quieter at the end than there, and wants the long fade.
+    /// </summary>
+    private static bool EndsLoud(float[] x, int last, float peak)
+    {
+        double end = Rms(x, last - 479, 480);
+        return end > peak * 0.1 && end >= Rms(x, last * 3 / 4, 480);
+    }
+
+    private static double Rms(float[] x, int from, int count)
+    {
+        from = Math.Max(0, from);
+        count = Math.Min(count, x.Length - from);
+        if (count <= 0) return 0;
+        double sum = 0;
+        for (int i = from; i < from + count; i++) sum += (double)x[i] * x[i];
+        return Math.Sqrt(sum / count);
     }
 
     /// <summary>

@@ -33,6 +33,19 @@ public sealed class NormaliserTests
         Assert.InRange(y.Length, 0.2 * 48_000, 0.3 * 48_000);
     }
 
+    [Fact]
+    public void Cleaning_keeps_the_loud_end_of_a_swell()
+    {
+        // A reversed decay: quiet at the start, loudest at the end.
+        var raw = Sine(300, 0.8f, 0.6f, decay: 0.15f).Reverse().ToArray();
+        var y = Normaliser.Clean(raw);
+        Assert.Equal(0f, y[^1]);
+        float peak = Measure.Peak(y);
+        // 20 ms before the end the swell is still near its top.
+        float nearEnd = Measure.Peak(y[^1200..^960]);
+        Assert.True(nearEnd > 0.7f * peak, $"{nearEnd:F3} of peak {peak:F3}");
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

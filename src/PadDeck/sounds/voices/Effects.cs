@@ -44,7 +44,7 @@ internal static class Effects
     public static Tonal AirHorn(float hz = 466f) => new()
     {
         Hz = [hz, hz * 1.5f], Wave = Wave.Saw, Unison = 3, DetuneCents = 14, PitchFrom = 0.94f, PitchTau = 0.03f,
-        CutoffFrom = 5_000f, CutoffTo = 3_000f, CutoffTau = 0.3f, Q = 1.4f, Attack = 0.006f, Hold = 1.2f, Decay = 0.2f,
+        CutoffFrom = 5_000f, CutoffTo = 3_000f, CutoffTau = 0.3f, Q = 1.4f, Attack = 0.006f, Hold = 0.85f, Decay = 0.08f,
         Gate = [0.12f, 0.05f, 0.12f, 0.05f, 0.75f], Length = 1.1f,
     };
 
