@@ -28,10 +28,13 @@ internal sealed partial class WidgetRenderer
         float size = S(b.FontSize);
         if (b.SubText.Length == 0)
         {
-            // A single word shrinks to fit rather than break; longer texts wrap onto more lines.
-            bool oneWord = b.Text.IndexOf(' ') < 0 && b.Text.IndexOf('\n') < 0;
-            if (oneWord) size = FitSize(b.Text, size, content.W, bold: true, floor: 0.4f);
-            _text.Draw(_batch, b.Text, content, size, text, TextAlign.Center, wrap: !oneWord, bold: true);
+            // A text that nearly fits, or a single word, shrinks onto one line; longer texts wrap.
+            bool oneLine = b.Text.IndexOf('\n') < 0;
+            bool oneWord = oneLine && b.Text.IndexOf(' ') < 0;
+            float width = _text.Measure(b.Text, size, bold: true);
+            bool shrink = oneLine && width > content.W && (oneWord || content.W / width >= 0.8f);
+            if (shrink) size = FitSize(b.Text, size, content.W, bold: true, floor: oneWord ? 0.4f : 0.8f);
+            _text.Draw(_batch, b.Text, content, size, text, TextAlign.Center, wrap: !shrink, bold: true);
             return;
         }
         size = FitSize(b.Text, size, content.W, bold: true);
