@@ -15,7 +15,7 @@ internal static class Drums
 
     /// <summary>The long electronic boom: a low sine with a slow decay and a soft click.</summary>
     public static Strike Boom(float hz = 45f, float decay = 0.6f, Voicing v = default) =>
-        Kick(hz, punch: 2.2f, decay: decay, click: 0.15f, drive: 1.3f, v: v);
+        Kick(hz, punch: 2.2f, decay: decay, click: 0.15f, drive: 1.3f, v: v) with { Length = Signal.Ring(decay * v.D, 1.5f) };
 
     /// <summary>A snare: a two-mode shell tone under a band of wire noise.</summary>
     public static Strike Snare(float hz = 190f, float wires = 0.9f, float wireDecay = 0.13f, float toneDecay = 0.08f, float wireHz = 1800f, Voicing v = default) => new()

@@ -58,12 +58,12 @@ internal static class IndianDrums
 
     public static Strike TablaTin(Voicing v = default) => TablaNa(v) with
     {
-        Amps = [1f, 0.5f, 0.3f, 0.2f, 0.1f], Decay = 0.7f * v.D, DecayTilt = 0.8f, Noise = 0.15f, Length = Signal.Ring(0.7f * v.D),
+        Amps = [1f, 0.5f, 0.3f, 0.2f, 0.1f], Decay = 0.7f * v.D, DecayTilt = 0.8f, Noise = 0.15f, Length = Signal.Ring(0.7f * v.D, 1.4f),
     };
 
     public static Strike TablaTun(Voicing v = default) => TablaNa(v) with
     {
-        Amps = [1f, 0.2f, 0.1f], Decay = 0.9f * v.D, DecayTilt = 1f, Noise = 0.1f, NoiseHz = 1500f, Length = Signal.Ring(0.9f * v.D),
+        Amps = [1f, 0.2f, 0.1f], Decay = 0.9f * v.D, DecayTilt = 1f, Noise = 0.1f, NoiseHz = 1500f, Length = Signal.Ring(0.9f * v.D, 1.4f),
     };
 
     /// <summary>"te": a closed stroke, the fingers left on the head.</summary>
