@@ -175,7 +175,12 @@ public partial class backgroundAudio : IAudioBlockHook
         RecordingTime.Text = RecordingTimePrefix + ElapsedTimeText.Format(elapsed);
     }
 
-    /// <summary>Audio thread: the music source's block, after its filters. The block is not changed.</summary>
+    /// <summary>
+    /// Audio thread: the music source's block, after its filters; the block is not changed.
+    /// Shares <see cref="RECORDING_ENABLE_MODE"/> and <see cref="musicData"/> with the main thread
+    /// under the capture gate, and the runner's music_with_audio under the runner's LooperGate;
+    /// allocates nothing (the lists take pooled chunks that the per-frame step keeps ready).
+    /// </summary>
     public void OnAudioBlock(float[] data, int blockChannels)
     {
         lock (_captureGate)
