@@ -66,6 +66,28 @@ public class BadFileTests : IClassFixture<LoaderFixture>
     }
 
     [Fact]
+    public void A_file_over_the_size_bound_is_refused_before_it_is_read()
+    {
+        var path = Path.Combine(_files.Dir, "huge.wav");
+        using (var f = File.Create(path))
+        {
+            f.Write(GoodWav());
+            f.SetLength(600L * 1024 * 1024); // sparse: costs no disk
+        }
+
+        Assert.Contains("larger than 512 MB", _files.Load(path).Error);
+    }
+
+    [Fact]
+    public void A_file_that_would_decode_to_more_than_30_minutes_is_refused()
+    {
+        // 4,000 frames at 2 Hz: 2,000 seconds of audio in a few kilobytes.
+        var path = _files.Write("endless.wav", Encode(new float[4000], 1, 2, 8));
+
+        Assert.Contains("longer than 30 minutes", _files.Load(path).Error);
+    }
+
+    [Fact]
     public void A_fifo_is_refused_without_waiting_for_a_writer()
     {
         if (OperatingSystem.IsWindows()) return;
