@@ -34,7 +34,7 @@ public sealed class ClipQualityTests(SoundSetFixture fixture)
     }
 
     [Fact]
-    public void Most_clips_are_under_a_second_and_only_cymbal_like_sounds_run_past_two()
+    public void Most_clips_are_under_a_second_and_none_runs_past_two()
     {
         var clips = fixture.AllClips().Select(c => c.Clip).ToList();
         Assert.True(clips.Count(c => c.Length < 1f) > clips.Count / 2);
