@@ -1,5 +1,6 @@
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.Sdl;
+using PadDeck.Platform.Sdl.Render;
 using PadDeck.Platform.UI;
 using PadDeck.Scenes.Menu;
 using PadDeck.Tests.Harness;
@@ -47,6 +48,30 @@ public class RendererTests
         Assert.True(px.InkWidth(title, root.Background) > 0);
         Assert.Contains(Enumerable.Range((int)title.X, (int)title.W), x =>
             Pixels.Distance(px.At(x, (int)title.CenterY), titleLabel.Color) < 40);
+    }
+
+    [SdlFact]
+    public void Drawing_a_scene_again_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var root = MenuScene.Build(new SceneBuildContext(host.Engine, 0, new SceneLoadOperation(0))).Root;
+        var d = root.Add(new Dropdown("library", new RectF(700, 100, 300, 60), "Drums"));
+        d.AddOptions(["kick", "snare", "hat"]);
+        d.IsOpen = true;
+        OffscreenSdl.UseOffscreenVideo();
+        using var window = SdlWindow.TryOpen(new Logs(), out var error) ?? throw new InvalidOperationException(error);
+        // First use rasterises the glyphs, grows the buffers and seeds the hash.
+        window.Draw(root);
+        TreeFingerprint.Of(root);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            TreeFingerprint.Of(root);
+            window.Draw(root);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [SdlFact]
