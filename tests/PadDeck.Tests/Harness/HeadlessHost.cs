@@ -45,7 +45,7 @@ public sealed class HeadlessHost : IDisposable
         });
         Picker.Attach(Engine);
         AppScenes.RegisterAll(Engine);
-        OutputBlock = new float[blockFrames * AudioFormat.Channels];
+        Device = new ManualAudioDevice(Audio);
     }
 
     public string DataDir { get; }
@@ -56,8 +56,11 @@ public sealed class HeadlessHost : IDisposable
     public AudioSystem Audio { get; }
     public Engine Engine { get; }
 
+    /// <summary>Renders audio on the calling thread, only when a test asks.</summary>
+    public ManualAudioDevice Device { get; }
+
     /// <summary>The last block rendered by <see cref="RenderBlocks"/>.</summary>
-    public float[] OutputBlock { get; }
+    public float[] OutputBlock => Device.LastBlock;
 
     public Scene Scene => Engine.Scenes.Active ?? throw new InvalidOperationException("no scene is open");
 
@@ -190,16 +193,7 @@ public sealed class HeadlessHost : IDisposable
     public void Key(char c, bool release = true) => Key((int)c, release);
 
     /// <summary>Renders <paramref name="blocks"/> audio blocks on this thread and returns them, interleaved.</summary>
-    public float[] RenderBlocks(int blocks)
-    {
-        var all = new float[blocks * OutputBlock.Length];
-        for (int b = 0; b < blocks; b++)
-        {
-            Audio.RenderBlock(OutputBlock);
-            Array.Copy(OutputBlock, 0, all, b * OutputBlock.Length, OutputBlock.Length);
-        }
-        return all;
-    }
+    public float[] RenderBlocks(int blocks) => Device.Render(blocks);
 
     private Widget VisibleWidget(string name)
     {
