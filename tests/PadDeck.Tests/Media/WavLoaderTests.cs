@@ -71,6 +71,22 @@ public class WavLoaderTests : IClassFixture<LoaderFixture>
         Assert.Equal(48000, clip.Frames);
     }
 
+    [Theory]
+    [InlineData(96000, 30000.0, 0, 0.01)]     // above the new Nyquist: filtered out, not folded down to 18 kHz
+    [InlineData(96000, 10000.0, 0.33, 0.37)]  // below it: kept
+    [InlineData(22050, 8000.0, 0.33, 0.37)]   // up-sampling keeps the band
+    public void Rate_conversion_keeps_the_band_and_removes_what_does_not_fit(int rate, double hertz, double minRms, double maxRms)
+    {
+        var path = _files.Write($"band {rate} {hertz}.wav", Encode(Sine(hertz, rate / 2, rate), 1, rate, 32, Float));
+
+        var clip = _files.LoadClip(path);
+
+        var middle = clip.Samples.AsSpan(4000, clip.Samples.Length - 8000);
+        double sum = 0;
+        foreach (var v in middle) sum += v * v;
+        Assert.InRange(Math.Sqrt(sum / middle.Length), minRms, maxRms);
+    }
+
     [Fact]
     public void Odd_sized_chunks_keep_their_pad_byte_and_the_walk_finds_the_data()
     {
