@@ -32,9 +32,9 @@ public class RoutineTests
         var (s, _, owner) = Setup();
         s.Start(owner, "r", Steps(owner.Trace, null, Wait.Frame));
         Assert.Equal(["pass 0"], owner.Trace);
-        s.Tick();
+        s.BeginFrame(); s.Tick();
         Assert.Equal(["pass 0", "pass 1"], owner.Trace);
-        s.Tick();
+        s.BeginFrame(); s.Tick();
         Assert.Equal(["pass 0", "pass 1", "end"], owner.Trace);
         Assert.Equal(0, s.PendingCount);
     }
@@ -48,7 +48,7 @@ public class RoutineTests
         var (s, clock, owner) = Setup();
         s.Start(owner, "r", Steps(owner.Trace, new WaitSeconds(0.3)));
         clock.Advance(elapsed);
-        s.Tick();
+        s.BeginFrame(); s.Tick();
         Assert.Equal(resumed, owner.Trace.Contains("end"));
     }
 
@@ -58,11 +58,11 @@ public class RoutineTests
         var (s, _, owner) = Setup();
         bool done = false;
         s.Start(owner, "r", Steps(owner.Trace, new WaitUntil(() => done)));
-        s.Tick();
-        s.Tick();
+        s.BeginFrame(); s.Tick();
+        s.BeginFrame(); s.Tick();
         Assert.DoesNotContain("end", owner.Trace);
         done = true;
-        s.Tick();
+        s.BeginFrame(); s.Tick();
         Assert.Contains("end", owner.Trace);
     }
 
@@ -77,7 +77,7 @@ public class RoutineTests
 
         s.Stop(owner, "notice");
         clock.Advance(2);
-        s.Tick();
+        s.BeginFrame(); s.Tick();
 
         Assert.Equal(1, owner.Trace.Count(t => t == "end"));
         Assert.Equal(["pass 0", "end"], other.Trace);
@@ -98,9 +98,9 @@ public class RoutineTests
         clock.Advance(1);
         s.Start(owner, "notice", Notice());
         clock.Advance(1);
-        s.Tick();
+        s.BeginFrame(); s.Tick();
         clock.Advance(2);
-        s.Tick();
+        s.BeginFrame(); s.Tick();
         Assert.Equal(1, hides);
         Assert.Equal(0, s.PendingCount);
     }
@@ -119,8 +119,50 @@ public class RoutineTests
         }
         s.Start(owner, "bad", Faulty());
         s.Start(owner, "good", Steps(owner.Trace, Wait.Frame));
-        s.Tick();
+        s.BeginFrame(); s.Tick();
         Assert.Contains("end", owner.Trace);
         Assert.Contains(log.ErrorLines, l => l.Contains("boom"));
+    }
+}
+
+public class RoutineFrameTests
+{
+    private sealed class Waiter : PadDeck.Platform.Engine.Component
+    {
+        public int Resumed;
+        public long StartedInFrame;
+        public long ResumedInFrame;
+
+        protected internal override void Update()
+        {
+            if (StartedInFrame != 0) return;
+            StartedInFrame = Engine.FrameCount;
+            StartCoroutine("one-frame", OneFrame());
+        }
+
+        private System.Collections.IEnumerator OneFrame()
+        {
+            yield return PadDeck.Platform.Engine.Wait.Frame;
+            Resumed++;
+            ResumedInFrame = Engine.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_in_a_frame_that_waits_one_frame_resumes_in_the_next_frame()
+    {
+        using var host = new PadDeck.Tests.Harness.HeadlessHost();
+        var waiter = new Waiter();
+        host.Engine.Scenes.Register(80, ctx =>
+        {
+            var scene = new PadDeck.Platform.Engine.Scene(ctx.Number, "wait", new PadDeck.Platform.UI.UiRoot());
+            scene.Add(waiter);
+            return scene;
+        });
+        host.Load(80);
+        Assert.Equal(0, waiter.Resumed);
+        host.Step();
+        Assert.Equal(1, waiter.Resumed);
+        Assert.Equal(waiter.StartedInFrame + 1, waiter.ResumedInFrame);
     }
 }

@@ -86,6 +86,7 @@ public sealed class Engine
     public void Frame(IReadOnlyList<InputEvent> events)
     {
         FrameCount++;
+        Routines.BeginFrame();
         RunPosted();
         Scenes.ActivateFinished();
         var scene = Scenes.Active;

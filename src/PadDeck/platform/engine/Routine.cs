@@ -26,6 +26,9 @@ public sealed class Routine
 
     public bool IsFinished { get; private set; }
 
+    /// <summary>The scheduler frame in which this routine last ran a pass.</summary>
+    internal long SteppedFrame { get; set; }
+
     public void Stop() => IsFinished = true;
 
     /// <summary>Runs the body up to its next wait. Returns false once it has ended.</summary>
@@ -83,6 +86,7 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _ready = new();
     private readonly IClock _clock;
     private readonly Logs _log;
+    private long _frame;
 
     public RoutineScheduler(IClock clock, Logs log)
     {
@@ -94,7 +98,7 @@ public sealed class RoutineScheduler
 
     public Routine Start(Component owner, string? name, IEnumerator body)
     {
-        var routine = new Routine(owner, name, body);
+        var routine = new Routine(owner, name, body) { SteppedFrame = _frame };
         routine.Step(_clock.Now, _log);
         if (!routine.IsFinished) _pending.Add(routine);
         return routine;
@@ -122,17 +126,25 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// Resumes the routines whose wait is over. Routines started during this pass have already
-    /// run their first pass and wait for a later frame.
+    /// Marks the start of a frame. A routine that ran a pass in the current frame (started by a
+    /// handler or a per-frame hook) is not resumed before the next one, so a wait of one frame
+    /// really lasts until the next frame.
     /// </summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>Resumes the routines whose wait is over and that did not already run in this frame.</summary>
     public void Tick()
     {
         double now = _clock.Now;
         _ready.Clear();
         foreach (var r in _pending)
-            if (r.IsReady(now)) _ready.Add(r);
+            if (r.SteppedFrame < _frame && r.IsReady(now)) _ready.Add(r);
         foreach (var r in _ready)
-            if (!r.IsFinished) r.Step(now, _log);
+        {
+            if (r.IsFinished) continue;
+            r.SteppedFrame = _frame;
+            r.Step(now, _log);
+        }
         _ready.Clear();
         _pending.RemoveAll(static r => r.IsFinished);
     }
