@@ -22,8 +22,10 @@ public sealed unsafe class SdlMainLoop
     private readonly List<InputEvent> _events = new(64);
     private readonly FramePacer _pacer = new();
     private const double MaxSecondsBetweenDraws = 1.0;
+    private const int MaxReportedFrameFaults = 5;
 
     private int _reportedFaults;
+    private int _frameFaults;
     private bool _mustDraw = true;
     private int _lastPrint;
     private double _lastDrawn;
@@ -45,7 +47,7 @@ public sealed unsafe class SdlMainLoop
         while (!_engine.QuitRequested)
         {
             if (!Poll()) break;
-            _engine.Frame(_events);
+            RunFrame();
             if (_engine.QuitRequested) break;
             bool screenshot = _options.ScreenshotPath != null && _engine.FrameCount == _options.ScreenshotFrame;
             if (NeedsDrawing() || screenshot)
@@ -59,6 +61,24 @@ public sealed unsafe class SdlMainLoop
             _pacer.Wait(_engine.TargetFrameRate);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// One engine frame. A handler that throws (a button's click, say) is reported and the app goes
+    /// on with the next frame rather than closing in the player's face.
+    /// </summary>
+    private void RunFrame()
+    {
+        try
+        {
+            _engine.Frame(_events);
+        }
+        catch (Exception ex)
+        {
+            if (++_frameFaults <= MaxReportedFrameFaults)
+                _engine.Log.Error($"frame {_engine.FrameCount} failed: {ex}" +
+                                  (_frameFaults == MaxReportedFrameFaults ? " (further failures are not reported)" : ""));
+        }
     }
 
     private bool OpenFirstScene(int number)

@@ -1,0 +1,74 @@
+using PadDeck.Platform.Engine;
+using PadDeck.Platform.Sdl;
+using PadDeck.Platform.UI;
+using PadDeck.Tests.Harness;
+using SDL;
+using static SDL.SDL3;
+
+namespace PadDeck.Tests.Sdl;
+
+/// <summary>The real main loop on an offscreen window, fed with SDL events pushed into its queue.</summary>
+[Collection(SdlCollection.Name)]
+public unsafe class MainLoopTests
+{
+    private const int TestScene = 90;
+
+    private static void PushClick(float x, float y)
+    {
+        foreach (var type in new[] { SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP })
+        {
+            var e = new SDL_Event();
+            e.button.button = 1;
+            e.button.down = type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
+            e.button.x = x;
+            e.button.y = y;
+            e.button.which = (SDL_MouseID)1;
+            e.button.timestamp = SDL_GetTicksNS();
+            e.type = (uint)type;
+            Assert.True(SDL_PushEvent(&e));
+        }
+    }
+
+    [SdlFact]
+    public void A_click_handler_that_throws_is_reported_and_the_loop_goes_on()
+    {
+        using var host = new HeadlessHost();
+        int clicks = 0;
+        host.Engine.Scenes.Register(TestScene, _ =>
+        {
+            var root = new UiRoot();
+            var b = root.Add(new Button("broken", new RectF(100, 100, 200, 200), "Broken"));
+            b.Click += () =>
+            {
+                clicks++;
+                throw new InvalidOperationException("handler fault");
+            };
+            return new Scene(TestScene, "test", root);
+        });
+        OffscreenSdl.UseOffscreenVideo();
+        using var window = SdlWindow.TryOpen(host.Log, out var error) ?? throw new InvalidOperationException(error);
+        var loop = new SdlMainLoop(window, host.Engine, new HostOptions { ExitAfterFrames = 4 }, audio: null);
+        PushClick(200, 200);
+
+        int code = loop.Run(TestScene);
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, clicks);
+        Assert.Equal(4, host.Engine.FrameCount);
+        Assert.Contains(host.Log.ErrorLines, l => l.Contains("handler fault"));
+    }
+
+    [SdlFact]
+    public void A_first_scene_that_cannot_be_built_ends_the_run_with_an_error()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Scenes.Register(TestScene, _ => throw new IOException("scene content missing"));
+        OffscreenSdl.UseOffscreenVideo();
+        using var window = SdlWindow.TryOpen(host.Log, out var error) ?? throw new InvalidOperationException(error);
+
+        int code = new SdlMainLoop(window, host.Engine, new HostOptions { ExitAfterFrames = 2 }, audio: null).Run(TestScene);
+
+        Assert.Equal(1, code);
+        Assert.Contains(host.Log.ErrorLines, l => l.Contains("scene content missing"));
+    }
+}
