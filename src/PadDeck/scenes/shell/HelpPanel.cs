@@ -10,11 +10,11 @@ public static class HelpPanel
     [
         ("Pads", "Tap a pad to play its sound. Several pads can sound at once: use more fingers, or the mouse and a controller together."),
         ("Kits", "Step through the twenty kits with the arrows beside the kit name at the top. The name shows which kit is playing."),
-        ("Banks A, B and C", "Tap a bank to play its pads. Hold it for three seconds to arm it: the sounds you add next land in that bank."),
+        ("Banks A, B and C", "Tap a bank to play its pads. Hold it for three seconds to arm it: the sounds you add next land in that bank, which lights up."),
         ("Adding sounds", "With a bank armed, tap the + over a pad and pick a sound from the 41 libraries, or choose bank and pad under Drum-machine sounds."),
         ("Your own samples", "Import a WAV, MP3 or Ogg file onto the chosen pad of the armed bank, or drop it on the window. It is kept for next time."),
         ("Looping", "Press the loop button to record a layer and again to loop it. Stack up to three layers, and delete the newest one if it went wrong."),
-        ("Trimming", "While a loop plays, open the trim panel to move where each pass starts and to cut a little from its end."),
+        ("Trimming", "While a loop plays, open the trim panel to move where each pass starts and to cut a little from its end, so the loop lands on the beat."),
         ("Recording", "Press record to save your playing as a WAV file in your music folder, with the background music mixed in or without it."),
         ("Music deck", "Pick a song to play under the pads. Set its volume, speed and balance, add the low- and high-pass filters, watch the spectrum."),
         ("Pad controller", "Open Keyboard, teach one key per pad from 1 to 8, then play the pads from your controller or keyboard. Escape asks to quit."),
