@@ -8,17 +8,15 @@ internal sealed partial class WidgetRenderer
     {
         float t = Math.Clamp(s.NormalizedValue, 0f, 1f);
         bool horizontal = s.Direction == SliderDirection.Horizontal;
-        float alpha = s.Interactable || !s.ShowHandle ? 1f : 0.5f;
-
         if (!s.ShowHandle)
         {
             // Display bars (spectrum, meters): the whole rectangle is the track.
             float r = Math.Min(px.W, px.H) / 4;
-            Shapes.FillRoundRect(_batch, px, r, Faded(s.TrackColor, alpha));
+            Shapes.FillRoundRect(_batch, px, r, s.TrackColor);
             var fill = horizontal
                 ? px with { W = px.W * t }
                 : px with { Y = px.Bottom - px.H * t, H = px.H * t };
-            if (t > 0) Shapes.FillRoundRect(_batch, fill, Math.Min(r, Math.Min(fill.W, fill.H) / 2), Faded(s.FillColor, alpha));
+            if (t > 0) Shapes.FillRoundRect(_batch, fill, Math.Min(r, Math.Min(fill.W, fill.H) / 2), s.FillColor);
             return;
         }
 
@@ -41,10 +39,13 @@ internal sealed partial class WidgetRenderer
             hx = px.CenterX;
             hy = px.Bottom - px.H * t;
         }
-        Shapes.FillRoundRect(_batch, track, thick / 2, Faded(s.TrackColor, alpha));
-        if (t > 0) Shapes.FillRoundRect(_batch, filled, thick / 2, Faded(s.FillColor, alpha));
+        // Disabled: fill and handle fade towards the track but stay opaque, so the track never shows through.
+        var fillColor = s.Interactable ? s.FillColor : s.FillColor.Lerp(s.TrackColor, 0.55f);
+        var handleColor = s.Interactable ? s.HandleColor : s.HandleColor.Lerp(s.TrackColor, 0.55f);
+        Shapes.FillRoundRect(_batch, track, thick / 2, s.TrackColor);
+        if (t > 0) Shapes.FillRoundRect(_batch, filled, thick / 2, fillColor);
         // A soft ring under the handle lifts it off the track.
-        Shapes.FillCircle(_batch, hx, hy, knob + S(2), Faded(s.FillColor, 0.25f * alpha));
-        Shapes.FillCircle(_batch, hx, hy, knob, Faded(s.HandleColor, alpha));
+        if (s.Interactable) Shapes.FillCircle(_batch, hx, hy, knob + S(2), Faded(s.FillColor, 0.25f));
+        Shapes.FillCircle(_batch, hx, hy, knob, handleColor);
     }
 }
