@@ -160,6 +160,25 @@ public class TeachingTests
     }
 
     [Fact]
+    public void The_not_set_up_notice_lets_taps_through_to_the_pads_under_it()
+    {
+        using var rig = new KeyboardRig();
+        rig.Play("+q -q");
+        var notice = rig.Host.Widget<Panel>("notYet").CanvasRect;
+        var pad = rig.Host.Widget<Button>("PAD_5").CanvasRect;
+        Assert.True(notice.Bottom > pad.Y && notice.Y < pad.Bottom, "the notice no longer lies over pad 5");
+        float y = (Math.Max(notice.Y, pad.Y) + Math.Min(notice.Bottom, pad.Bottom)) / 2;
+        float x = (Math.Max(notice.X, pad.X) + Math.Min(notice.Right, pad.Right)) / 2;
+
+        rig.Host.Queue(InputEvent.Down(5, x, y, rig.Host.Clock.Now));
+        rig.Host.Queue(InputEvent.Up(5, x, y, rig.Host.Clock.Now));
+        rig.Host.Frame();
+
+        Assert.True(rig.Host.IsShown("notYet"));
+        Assert.Equal([0, 0, 0, 0, 1, 0, 0, 0], rig.PadHits());
+    }
+
+    [Fact]
     public void The_not_set_up_notice_hides_two_seconds_after_the_first_key_of_a_burst()
     {
         using var rig = new KeyboardRig();

@@ -64,14 +64,20 @@ public static partial class PlayScene
         r.KeybordconfigerPanel = teaching;
     }
 
-    /// <summary>A short notice near the bottom of the screen that does not block the controls around it.</summary>
+    /// <summary>A short notice near the bottom of the screen; taps go through it to the pads underneath.</summary>
     private static Panel Toast(ThemePalette t, string name, string text)
     {
-        var p = new Panel(name, new RectF(340, 600, 600, 72))
+        var p = new PassThroughPanel(name, new RectF(340, 600, 600, 72))
         {
             Background = t.SurfaceRaised, Border = t.Accent, BorderWidth = 2, CornerRadius = 36, Active = false,
         };
         p.Add(InstrumentStyle.Text(t, name + "Text", new RectF(28, 8, 544, 56), text, 18, align: TextAlign.Center));
         return p;
+    }
+
+    /// <summary>A panel that is only shown, never pressed: it lies over the pads for a moment and must not eat their taps.</summary>
+    private sealed class PassThroughPanel(string name, RectF rect) : Panel(name, rect)
+    {
+        public override bool BlocksPointer => false;
     }
 }
