@@ -35,6 +35,8 @@ internal sealed class KeyboardRig : IDisposable
 
     public int AdvertRequests => Host.Log.DebugLines.Count(l => l.StartsWith("Showing Ad: "));
 
+    public int AdvertLoads => Host.Log.DebugLines.Count(l => l.StartsWith("Loading Ad: "));
+
     /// <summary>Opens the teaching panel through its buttons.</summary>
     public void StartTeaching()
     {

@@ -59,12 +59,13 @@ public class PlayingTests
         if (state != "off") rig.TeachAll("abcdefgh"[..taught]);
         if (state == "playing") rig.Host.Wait(2.1);
         rig.PadHits();
-        int before = rig.AdvertRequests;
+        int before = rig.AdvertRequests, loadsBefore = rig.AdvertLoads;
 
         rig.Host.Key(KeyEvent.EscapeCode);
 
         Assert.True(rig.Host.IsShown("ExitPannel"));
         Assert.Equal(2, rig.AdvertRequests - before);
+        Assert.Equal(2, rig.AdvertLoads - loadsBefore);
         Assert.False(rig.Host.IsShown("notYet"));
         Assert.Equal(new int[8], rig.PadHits());
         if (state != "off")
