@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.Sdl;
+using PadDeck.Platform.UI;
 using SDL;
 
 namespace PadDeck.Tests.Sdl;
@@ -118,6 +119,30 @@ public unsafe class SdlInputTests
         Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, 1, 10, 10));
 
         Assert.Empty(_out);
+    }
+
+    [Fact]
+    public void Buttons_held_when_the_window_loses_focus_are_let_go_without_a_click()
+    {
+        var root = new UiRoot();
+        var pad = root.Add(new Button("pad", new RectF(0, 0, 400, 400)));
+        int clicks = 0, releases = 0;
+        pad.Click += () => clicks++;
+        pad.Release += () => releases++;
+        Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, 1, 100, 100));
+        Feed(new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST });
+        // The button's own release, arriving late or never, must not count twice.
+        Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, 1, 100, 100));
+
+        foreach (var e in _out)
+        {
+            if (e.Kind == InputKind.PointerDown) root.PointerDown(e.PointerId, e.X, e.Y, e.Timestamp);
+            if (e.Kind == InputKind.PointerUp) root.PointerUp(e.PointerId, e.X, e.Y);
+        }
+
+        Assert.Equal(new[] { InputKind.PointerDown, InputKind.PointerUp }, _out.Select(e => e.Kind));
+        Assert.False(pad.IsHeld);
+        Assert.Equal((1, 0), (releases, clicks));
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public sealed unsafe class SdlInput
     public const long FingerPointerBase = 1L << 32;
 
     private const ulong TouchMouseId = 0xFFFFFFFF;
+    private const float Outside = -1e6f;
 
     private readonly double _clockOffset;
     private uint _heldButtons;
@@ -41,6 +42,17 @@ public sealed unsafe class SdlInput
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 return false;
+
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+            {
+                // The release of a button held while focus moves away may never arrive; let go
+                // now, outside the canvas, so the widget is released without a click.
+                double time = ToClock(e.window.timestamp);
+                for (int id = 0; id < 32; id++)
+                    if ((_heldButtons & (1u << id)) != 0) output.Add(InputEvent.Up(id, Outside, Outside, time));
+                _heldButtons = 0;
+                break;
+            }
 
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:
