@@ -13,9 +13,9 @@ internal static class Shapes
     private const float Feather = 0.5f;
     private const int MaxSegments = 24;
 
-    // Unit directions of one quarter arc, reused for all four corners.
-    private static readonly float[] Cos = new float[MaxSegments + 1];
-    private static readonly float[] Sin = new float[MaxSegments + 1];
+    // Unit directions of a quarter arc for every segment count, reused for all four corners.
+    private static readonly float[][] ArcCos = BuildArcs(Math.Cos);
+    private static readonly float[][] ArcSin = BuildArcs(Math.Sin);
     private static readonly int[] Inner = new int[4 * (MaxSegments + 1)];
     private static readonly int[] Outer = new int[4 * (MaxSegments + 1)];
     private static readonly int[] RingA = new int[4 * (MaxSegments + 1)];
@@ -111,25 +111,33 @@ internal static class Shapes
         return Math.Min(Math.Max(radius, minimum), half);
     }
 
+    private static float[][] BuildArcs(Func<double, double> f)
+    {
+        var arcs = new float[MaxSegments + 1][];
+        for (int n = 1; n <= MaxSegments; n++)
+        {
+            arcs[n] = new float[n + 1];
+            for (int i = 0; i <= n; i++) arcs[n][i] = (float)f(Math.PI / 2 * i / n);
+        }
+        arcs[0] = arcs[1];
+        return arcs;
+    }
+
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2.5f) + 2, 2, MaxSegments);
 
     /// <summary>Emits the outline at <paramref name="offset"/> pixels outside the edge; returns the point count.</summary>
     private static int Perimeter(GeometryBatch batch, RectF r, float radius, float offset, int n, SDL_FColor c, int[] into)
     {
-        for (int i = 0; i <= n; i++)
-        {
-            double a = Math.PI / 2 * i / n;
-            Cos[i] = (float)Math.Cos(a);
-            Sin[i] = (float)Math.Sin(a);
-        }
+        var cos = ArcCos[n];
+        var sin = ArcSin[n];
         float d = Math.Max(0, radius + offset);
         float l = r.X + radius, t = r.Y + radius, rt = r.Right - radius, b = r.Bottom - radius;
         int k = 0;
         // Clockwise on screen (y down): top-left, top-right, bottom-right, bottom-left.
-        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(l - Cos[i] * d, t - Sin[i] * d, c);
-        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(rt + Sin[i] * d, t - Cos[i] * d, c);
-        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(rt + Cos[i] * d, b + Sin[i] * d, c);
-        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(l - Sin[i] * d, b + Cos[i] * d, c);
+        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(l - cos[i] * d, t - sin[i] * d, c);
+        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(rt + sin[i] * d, t - cos[i] * d, c);
+        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(rt + cos[i] * d, b + sin[i] * d, c);
+        for (int i = 0; i <= n; i++) into[k++] = batch.Vertex(l - sin[i] * d, b + cos[i] * d, c);
         return k;
     }
 }
