@@ -10,6 +10,8 @@ namespace PadDeck.Platform.Sdl;
 /// <item>PADDECK_SCREENSHOT=path.png with PADDECK_SCREENSHOT_FRAME=n: write the drawn window at frame n (default 30).</item>
 /// <item>PADDECK_EXIT_AFTER_FRAMES=n: leave the loop after n frames.</item>
 /// <item>PADDECK_START_SCENE=n: open scene n first instead of the menu.</item>
+/// <item>PADDECK_LATENCY_PROBE=folder: a latency measurement run (PADDECK_LATENCY_HITS presses, default 200).</item>
+/// <item>PADDECK_HIT_PLACEMENT=off: start hits with the next block instead of at their timestamps (for comparison).</item>
 /// </list>
 /// </summary>
 public sealed record HostOptions
@@ -23,6 +25,14 @@ public sealed record HostOptions
     public int ScreenshotFrame { get; init; } = DefaultScreenshotFrame;
     public int? ExitAfterFrames { get; init; }
     public int StartScene { get; init; }
+
+    /// <summary>Folder for a latency measurement run (opens the probe scene and pushes timed presses).</summary>
+    public string? LatencyProbeDir { get; init; }
+
+    public int LatencyHits { get; init; } = 200;
+
+    /// <summary>Whether hits are placed by their input timestamps; off only to compare in measurements.</summary>
+    public bool HitPlacement { get; init; } = true;
 
     public static HostOptions FromEnvironment(List<string> warnings) =>
         Parse(Environment.GetEnvironmentVariable, warnings);
@@ -61,6 +71,9 @@ public sealed record HostOptions
             ScreenshotFrame = Positive("PADDECK_SCREENSHOT_FRAME") ?? DefaultScreenshotFrame,
             ExitAfterFrames = Positive("PADDECK_EXIT_AFTER_FRAMES"),
             StartScene = startScene,
+            LatencyProbeDir = PathOf("PADDECK_LATENCY_PROBE"),
+            LatencyHits = Positive("PADDECK_LATENCY_HITS") ?? 200,
+            HitPlacement = !string.Equals(env("PADDECK_HIT_PLACEMENT")?.Trim(), "off", StringComparison.OrdinalIgnoreCase),
         };
     }
 }

@@ -16,20 +16,30 @@ internal sealed unsafe class GeometryBatch
     private int _vertexCount;
     private int _indexCount;
     private SDL_Texture* _texture;
+    private float _solidU, _solidV;
 
     public GeometryBatch(SDL_Renderer* renderer) => _renderer = renderer;
 
     public int VertexCount => _vertexCount;
 
-    /// <summary>Switches the texture for the following triangles; flushes what was drawn with the previous one.</summary>
-    public void UseTexture(SDL_Texture* texture)
+    /// <summary>
+    /// Switches the texture for the following triangles; flushes what was drawn with the previous
+    /// one. <paramref name="solidU"/>, <paramref name="solidV"/> name an opaque white texel in it,
+    /// which untextured shapes sample so that shapes and text can share one call.
+    /// </summary>
+    public void UseTexture(SDL_Texture* texture, float solidU = 0, float solidV = 0)
     {
         if (texture == _texture) return;
         Flush();
         _texture = texture;
+        _solidU = solidU;
+        _solidV = solidV;
     }
 
-    public int Vertex(float x, float y, SDL_FColor color, float u = 0, float v = 0)
+    /// <summary>A vertex of an untextured shape.</summary>
+    public int Vertex(float x, float y, SDL_FColor color) => Vertex(x, y, color, _solidU, _solidV);
+
+    public int Vertex(float x, float y, SDL_FColor color, float u, float v)
     {
         if (_vertexCount == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         ref var vx = ref _vertices[_vertexCount];

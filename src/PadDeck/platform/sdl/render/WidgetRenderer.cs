@@ -42,6 +42,7 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
         if (root == null) return;
 
         _batch.UseTexture(null);
+        _text.BeginFrame();
         _openList = null;
         var children = root.Children;
         for (int i = 0; i < children.Count; i++) DrawWidget(children[i], root.Rect.X, root.Rect.Y);

@@ -12,6 +12,7 @@ public sealed unsafe class FontFace
     private readonly byte[] _data;
     private readonly stbtt_fontinfo _info;
     private readonly int _ascent, _descent, _lineGap;
+    private readonly Dictionary<long, int> _kerning = new();
 
     private FontFace(string path, byte[] data, stbtt_fontinfo info)
     {
@@ -68,7 +69,20 @@ public sealed unsafe class FontFace
 
     public int GlyphIndex(int codepoint) => stbtt_FindGlyphIndex(_info, codepoint);
 
-    public float Kern(int glyph1, int glyph2, float scale) => stbtt_GetGlyphKernAdvance(_info, glyph1, glyph2) * scale;
+    /// <summary>
+    /// Kerning between two glyphs. The font's tables are slow to search, so each pair is looked up
+    /// once (in font units, shared by every size) and remembered.
+    /// </summary>
+    public float Kern(int glyph1, int glyph2, float scale)
+    {
+        long key = (long)glyph1 << 32 | (uint)glyph2;
+        if (!_kerning.TryGetValue(key, out int units))
+        {
+            units = stbtt_GetGlyphKernAdvance(_info, glyph1, glyph2);
+            _kerning[key] = units;
+        }
+        return units * scale;
+    }
 
     public float Advance(int glyph, float scale)
     {

@@ -12,8 +12,13 @@ internal readonly unsafe struct Glyph
     public readonly float U0, V0, U1, V1;
     public readonly SDL_Texture* Page;
 
-    public Glyph(int index, float advance, int ox, int oy, int w, int h, float u0, float v0, float u1, float v1, SDL_Texture* page)
+    /// <summary>Texture coordinates of the page's opaque white texel (for shapes drawn between glyphs).</summary>
+    public readonly float SolidU, SolidV;
+
+    public Glyph(int index, float advance, int ox, int oy, int w, int h, float u0, float v0, float u1, float v1, SDL_Texture* page, float solid)
     {
+        SolidU = solid;
+        SolidV = solid;
         Index = index;
         Advance = advance;
         OffsetX = ox;
@@ -36,6 +41,8 @@ internal readonly unsafe struct Glyph
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
     private const int Padding = 1;
+    private const int SolidBlock = 4;
+    private const float SolidTexel = SolidBlock / 2f; // centre of the white block
 
     private readonly SDL_Renderer* _renderer;
     private readonly Dictionary<int, Glyph> _glyphs = new();
@@ -80,7 +87,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         var (x0, y0, x1, y1) = Face.Box(index, Scale);
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0 || w + 2 * Padding > _pageSize || h + 2 * Padding > _pageSize)
-            return new Glyph(index, advance, 0, 0, 0, 0, 0, 0, 0, 0, null);
+            return new Glyph(index, advance, 0, 0, 0, 0, 0, 0, 0, 0, null, 0);
 
         if (_shelfX + w + 2 * Padding > _pageSize)
         {
@@ -90,7 +97,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
         if (_pages.Count == 0 || _shelfY + h + 2 * Padding > _pageSize)
         {
-            if (!NewPage()) return new Glyph(index, advance, 0, 0, 0, 0, 0, 0, 0, 0, null);
+            if (!NewPage()) return new Glyph(index, advance, 0, 0, 0, 0, 0, 0, 0, 0, null, 0);
         }
 
         int n = w * h;
@@ -109,7 +116,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
         float s = 1f / _pageSize;
         var glyph = new Glyph(index, advance, x0, y0, w, h,
-            rect.x * s, rect.y * s, (rect.x + w) * s, (rect.y + h) * s, page);
+            rect.x * s, rect.y * s, (rect.x + w) * s, (rect.y + h) * s, page, SolidTexel * s);
         _shelfX += w + 2 * Padding;
         _shelfH = Math.Max(_shelfH, h + 2 * Padding);
         return glyph;
@@ -130,10 +137,16 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 var r = new SDL_Rect { x = 0, y = y, w = _pageSize, h = Math.Min(64, _pageSize - y) };
                 SDL_UpdateTexture(tex, &r, (IntPtr)p, _pageSize * 4);
             }
+        // An opaque white block in the corner, which shapes sample so they need no texture switch.
+        var white = new uint[SolidBlock * SolidBlock];
+        Array.Fill(white, 0xFFFFFFFFu);
+        var wr = new SDL_Rect { x = 0, y = 0, w = SolidBlock, h = SolidBlock };
+        fixed (uint* p = white)
+            SDL_UpdateTexture(tex, &wr, (IntPtr)p, SolidBlock * 4);
         _pages.Add((IntPtr)tex);
-        _shelfX = 0;
+        _shelfX = SolidBlock;
         _shelfY = 0;
-        _shelfH = 0;
+        _shelfH = SolidBlock;
         return true;
     }
 

@@ -46,6 +46,17 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public bool Available => _regular != null;
 
+    /// <summary>
+    /// Called before a frame is drawn. Resizing the window walks through many sizes; past a limit
+    /// the atlases start over, here where no drawn vertex can still refer to their textures.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (_atlases.Count <= MaxAtlases) return;
+        foreach (var a in _atlases.Values) a.Dispose();
+        _atlases.Clear();
+    }
+
     public float LineHeight(float pixels, bool bold = false) => Atlas(pixels, bold)?.LineHeight ?? pixels * 1.2f;
 
     /// <summary>Width of a single line of text in pixels.</summary>
@@ -96,7 +107,7 @@ internal sealed unsafe class TextRenderer : IDisposable
             if (!first) x += atlas.Kern(previous, g);
             if (g.Page != null)
             {
-                batch.UseTexture(g.Page);
+                batch.UseTexture(g.Page, g.SolidU, g.SolidV);
                 float gx = MathF.Round(x) + g.OffsetX, gy = baseline + g.OffsetY;
                 int a = batch.Vertex(gx, gy, color, g.U0, g.V0);
                 int b = batch.Vertex(gx + g.Width, gy, color, g.U1, g.V0);
@@ -108,7 +119,6 @@ internal sealed unsafe class TextRenderer : IDisposable
             previous = g;
             first = false;
         }
-        batch.UseTexture(null);
     }
 
     private float MeasureCurrent(ReadOnlySpan<char> text)
@@ -137,12 +147,6 @@ internal sealed unsafe class TextRenderer : IDisposable
         int key = px * 2 + (ReferenceEquals(face, _bold) ? 1 : 0);
         if (!_atlases.TryGetValue(key, out var atlas))
         {
-            // Resizing the window walks through many sizes; start over rather than keep them all.
-            if (_atlases.Count >= MaxAtlases)
-            {
-                foreach (var a in _atlases.Values) a.Dispose();
-                _atlases.Clear();
-            }
             atlas = new GlyphAtlas(_renderer, face, px);
             _atlases[key] = atlas;
         }
