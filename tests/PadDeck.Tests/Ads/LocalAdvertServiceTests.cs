@@ -46,7 +46,7 @@ public class LocalAdvertServiceTests
         addsManneger.adds_man!.show_ful_screen_adds();
         host.Step();
 
-        Assert.Equal(AdvertProducts.All[0].Name, host.Widget<Button>("advert_product_1").Text);
+        Assert.Equal(AdvertProducts.All[0].Name, host.Widget<Label>("advert_product_1_name").Text);
         host.Click("advert_product_2");
 
         Assert.Equal(["https://apps.test/dev"], host.Platform.OpenedUrls);

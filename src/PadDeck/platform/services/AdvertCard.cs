@@ -19,6 +19,7 @@ internal sealed class AdvertCard
     private static readonly Color Ink = Color.Hex(0xF4F6FF);
     private static readonly Color InkDim = Color.Hex(0xA7AECB);
     private static readonly Color Accent = Color.Hex(0xFFB020);
+    private static readonly Color[] IconColors = [Color.Hex(0x3DDC97), Color.Hex(0x6C8CFF), Color.Hex(0xFF6CE0)];
 
     private readonly Panel _panel;
 
@@ -66,12 +67,25 @@ internal sealed class AdvertCard
             float tileW = (816 - 2 * 24) / 3f;
             for (int i = 0; i < products.Count && i < 3; i++)
             {
-                var tile = card.Add(new Button($"advert_product_{i + 1}", new RectF(32 + i * (tileW + 24), 170, tileW, 300), products[i].Name)
+                var tile = card.Add(new Panel($"advert_tile_{i + 1}", new RectF(32 + i * (tileW + 24), 170, tileW, 310))
                 {
-                    SubText = products[i].Line,
-                    Color = TileColor, PressedColor = TilePressed, TextColor = Ink, FontSize = 26, CornerRadius = 18,
+                    Background = TileColor, CornerRadius = 18,
                 });
-                tile.Click += onProduct;
+                tile.Add(new Image($"advert_icon_{i + 1}", new RectF((tileW - 88) / 2, 24, 88, 88))
+                {
+                    Color = IconColors[i % IconColors.Length], CornerRadius = 22,
+                    Caption = products[i].Name[..1], CaptionColor = Ink, CaptionSize = 44,
+                });
+                tile.Add(new Label($"advert_product_{i + 1}_name", new RectF(12, 126, tileW - 24, 34), products[i].Name) { FontSize = 24, Color = Ink });
+                tile.Add(new Label($"advert_product_{i + 1}_line", new RectF(20, 164, tileW - 40, 56), products[i].Line)
+                {
+                    FontSize = 17, Color = InkDim, Wrap = true,
+                });
+                var more = tile.Add(new Button($"advert_product_{i + 1}", new RectF(24, 240, tileW - 48, 48), "Learn more")
+                {
+                    Color = Accent, PressedColor = Accent.Lerp(CardColor, 0.3f), TextColor = CardColor, FontSize = 19, CornerRadius = 24,
+                });
+                more.Click += onProduct;
             }
         }
 
