@@ -21,6 +21,9 @@ namespace PadDeck;
 ///   PADDECK_SCREENSHOT_FRAME   ... at this frame (default 30)
 ///   PADDECK_EXIT_AFTER_FRAMES  leave after this many frames
 ///   PADDECK_START_SCENE        open this scene number first instead of the menu (0)
+///   PADDECK_LATENCY_PROBE      a latency measurement run: writes its results to this folder
+///   PADDECK_LATENCY_HITS       ... with this many presses (default 200)
+///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
 /// SDL's own variables apply too, e.g. SDL_VIDEO_DRIVER=offscreen, SDL_AUDIO_DRIVER=dummy.
 /// </summary>
 public static class Program
@@ -46,7 +49,7 @@ public static class Program
         var folders = SdlPlatform.ResolveFolders(options.DataDir, options.MusicDir);
         var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
         var config = new AppConfig { AudioDeviceFrames = options.AudioFrames ?? new AppConfig().AudioDeviceFrames };
-        var audio = new AudioSystem(clock, config.AudioBlockFrames);
+        var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
         using var device = new SdlAudioDevice(audio, log, config.AudioDeviceFrames);
         var picker = new SdlMediaPicker(window, log);
         var store = new LocalStoreServices(config);
@@ -69,7 +72,14 @@ public static class Program
         AppScenes.RegisterAll(engine);
 
         device.Start();
-        return new SdlMainLoop(window, engine, options, device).Run(options.StartScene);
+        // Hits are placed after the frame the device was playing at their event. A block is made
+        // when the stream holds less than a device period, and the next one only after the device
+        // has taken the rest of it, so the block a hit lands in may start up to a block plus two
+        // periods after that frame; a hit placed that far out is never already past.
+        audio.HitDelayFrames = config.AudioBlockFrames + 2 * device.GrantedFrames;
+        // A latency measurement plays on its own scene; see platform/sdl/LatencyProbe.cs.
+        int firstScene = options.LatencyProbeDir != null ? SceneNumbers.LatencyProbe : options.StartScene;
+        return new SdlMainLoop(window, engine, options, device).Run(firstScene);
     }
 
     /// <summary>A file in the data folder; null (settings kept in memory) when the folder cannot be made.</summary>

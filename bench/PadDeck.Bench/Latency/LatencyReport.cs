@@ -11,9 +11,10 @@ namespace PadDeck.Bench.Latency;
 /// <item>blocks.csv: for each rendered block, the clock time it was rendered and its first frame.</item>
 /// <item>meta.txt: key=value facts of the run (granted device frames, block frames, fixed delay, placement).</item>
 /// </list>
-/// A sample's output time is taken as the render time of its block plus its offset in the block:
-/// with the disk driver the device consumes blocks at a steady real-time pace, so this timeline
-/// does not depend on how busy the machine is.
+/// A sample's output time is when the device took it: periods.csv records every device request.
+/// SDL's disk driver takes its periods at a steady pace whatever the machine's load, so the
+/// figure does not depend on it. voices.csv (the frame at which the mixer started each impulse)
+/// aligns the file with the mixer's frames and checks that every onset is where the mixer put it.
 /// </summary>
 public static class LatencyReport
 {
@@ -21,7 +22,10 @@ public static class LatencyReport
         IReadOnlyDictionary<string, string> Meta,
         int Hits,
         int Found,
-        double[] LatenciesMs);
+        double[] LatenciesMs,
+        long FileOffsetFrames,
+        int OnsetsOffGrid,
+        double TimelineResidualMs);
 
     public static Result Analyse(string dir)
     {
@@ -35,20 +39,30 @@ public static class LatencyReport
             .Select(l => l.Split(','))
             .Select(p => (Time: double.Parse(p[0], CultureInfo.InvariantCulture), Frame: long.Parse(p[1], CultureInfo.InvariantCulture)))
             .ToArray();
+        var voices = File.ReadAllLines(Path.Combine(dir, "voices.csv"))
+            .Where(l => l.Length > 0).Select(l => long.Parse(l, CultureInfo.InvariantCulture)).ToArray();
         var output = ReadFloat32(Path.Combine(dir, "output.raw"));
         var onsets = Onsets(output, threshold: 0.2f, quietFrames: 2400);
 
+        // The file may begin with frames the device wrote before the first block; the mixer's
+        // own record of where each impulse started tells how many.
+        int pairs = Math.Min(onsets.Count, voices.Length);
+        var shifts = Enumerable.Range(0, pairs).Select(i => onsets[i] - voices[i]).ToArray();
+        long offset = shifts.Length == 0 ? 0 : shifts.OrderBy(x => x).ElementAt(shifts.Length / 2);
+        int offGrid = shifts.Count(x => x != offset);
+
+        var periods = File.ReadAllLines(Path.Combine(dir, "periods.csv"))
+            .Where(l => l.Length > 0)
+            .Select(l => l.Split(','))
+            .Select(p => (Time: double.Parse(p[0], CultureInfo.InvariantCulture), Frames: int.Parse(p[1], CultureInfo.InvariantCulture)))
+            .ToArray();
+        var timeline = new DeviceTimeline(periods);
+        // The mixer starts one impulse per press, in order, and every onset found in the file sits
+        // where the mixer started one (checked above), so press i sounds at file frame voice i + offset.
         var latencies = new List<double>();
-        int o = 0;
-        foreach (var t in hits)
-        {
-            // The first onset whose output time is not before the hit's input time.
-            while (o < onsets.Count && OutputTime(blocks, onsets[o]) < t) o++;
-            if (o == onsets.Count) break;
-            latencies.Add((OutputTime(blocks, onsets[o]) - t) * 1000.0);
-            o++;
-        }
-        return new Result(meta, hits.Length, latencies.Count, latencies.ToArray());
+        for (int i = 0; i < Math.Min(hits.Length, voices.Length); i++)
+            latencies.Add((timeline.TimeOf(voices[i] + offset) - hits[i]) * 1000.0);
+        return new Result(meta, hits.Length, latencies.Count, latencies.ToArray(), offset, offGrid, new BlockTimeline(blocks).ResidualSd * 1000);
     }
 
     public static string Format(Result r)
@@ -61,21 +75,82 @@ public static class LatencyReport
         string M(string k) => r.Meta.TryGetValue(k, out var v) ? v : "?";
         return string.Join(Environment.NewLine,
             $"placement={M("placement")} driver={M("driver")} granted_frames={M("granted_frames")} block_frames={M("block_frames")} hit_delay_frames={M("hit_delay_frames")}",
-            $"hits={r.Hits} found={r.Found}",
+            $"hits={r.Hits} found={r.Found} file_offset_frames={r.FileOffsetFrames} onsets_not_where_the_mixer_started_them={r.OnsetsOffGrid}",
+            FormattableString.Invariant($"block render times vs. a straight line: sd={r.TimelineResidualMs:F3} ms"),
             FormattableString.Invariant($"latency ms: median={Pct(0.5):F3} p5={Pct(0.05):F3} p95={Pct(0.95):F3} min={l[0]:F3} max={l[^1]:F3} spread(p95-p5)={Pct(0.95) - Pct(0.05):F3} sd={sd:F3}"));
     }
 
-    private static double OutputTime((double Time, long Frame)[] blocks, long frame)
+    /// <summary>
+    /// The device's timeline: the time at which it consumed a frame, from a straight line fitted by
+    /// least squares to the render times of the blocks around that frame (about half a second each
+    /// side). The disk driver consumes at a steady pace over such spans; single callbacks jitter
+    /// around it by a device period.
+    /// </summary>
+    private sealed class BlockTimeline
     {
-        int lo = 0, hi = blocks.Length - 1;
-        while (lo < hi)
+        private const int Window = 48;
+        private readonly (double Time, long Frame)[] _blocks;
+
+        public BlockTimeline((double Time, long Frame)[] blocks)
         {
-            int mid = (lo + hi + 1) / 2;
-            if (blocks[mid].Frame <= frame) lo = mid;
-            else hi = mid - 1;
+            _blocks = blocks;
+            double ss = 0;
+            int n = 0;
+            for (int i = 0; i < blocks.Length; i += 7, n++)
+                ss += Math.Pow(blocks[i].Time - TimeOf(blocks[i].Frame), 2);
+            ResidualSd = Math.Sqrt(ss / Math.Max(1, n));
         }
-        var b = blocks[lo];
-        return b.Time + (frame - b.Frame) / 48000.0;
+
+        public double ResidualSd { get; }
+
+        public double TimeOf(long frame)
+        {
+            int k = Array.FindLastIndex(_blocks, x => x.Frame <= frame);
+            int lo = Math.Max(0, k - Window), hi = Math.Min(_blocks.Length - 1, Math.Max(k, 0) + Window);
+            double mf = 0, mt = 0;
+            for (int i = lo; i <= hi; i++) { mf += _blocks[i].Frame; mt += _blocks[i].Time; }
+            int n = hi - lo + 1;
+            mf /= n; mt /= n;
+            double sff = 0, sft = 0;
+            for (int i = lo; i <= hi; i++)
+            {
+                sff += (_blocks[i].Frame - mf) * (_blocks[i].Frame - mf);
+                sft += (_blocks[i].Frame - mf) * (_blocks[i].Time - mt);
+            }
+            double b = sff > 0 ? sft / sff : 1.0 / 48000;
+            return mt + b * (frame - mf);
+        }
+    }
+
+    /// <summary>
+    /// When the device took each frame of the file: periods.csv holds every device request in
+    /// order (time, frames), and the disk driver writes exactly what it takes, so file frame f
+    /// leaves in the request that covers it, at that request's time plus its place in the period.
+    /// </summary>
+    private sealed class DeviceTimeline
+    {
+        private readonly double[] _times;
+        private readonly long[] _starts;
+
+        public DeviceTimeline((double Time, int Frames)[] periods)
+        {
+            _times = periods.Select(p => p.Time).ToArray();
+            _starts = new long[periods.Length];
+            long c = 0;
+            for (int i = 0; i < periods.Length; i++)
+            {
+                _starts[i] = c;
+                c += periods[i].Frames;
+            }
+        }
+
+        public double TimeOf(long fileFrame)
+        {
+            int j = Array.BinarySearch(_starts, fileFrame);
+            if (j < 0) j = ~j - 1;
+            j = Math.Clamp(j, 0, _starts.Length - 1);
+            return _times[j] + (fileFrame - _starts[j]) / 48000.0;
+        }
     }
 
     private static float[] ReadFloat32(string path)

@@ -71,3 +71,68 @@ public class HitPlacementTests
         Assert.Equal(Block - 48, p.StartOffset(25.0 - 0.001));
     }
 }
+
+public class HitPlacementDriftTests
+{
+    private const int Rate = 48_000;
+    private const int Block = 256;
+
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(1.05)]    // a device that consumes 5 % slower than its nominal rate
+    [InlineData(0.8)]     // or faster, as SDL's disk driver does with rounded periods
+    public void Follows_a_device_whose_pace_is_not_the_nominal_rate(double paceFactor)
+    {
+        var p = new HitPlacement(Rate, Block);
+        double blockSeconds = (double)Block / Rate * paceFactor;
+        var jitter = new Random(7);
+        int last = 2000;
+        for (int b = 0; b <= last; b++)
+            p.OnBlock(10.0 + b * blockSeconds + jitter.NextDouble() * 0.0015, (long)b * Block);
+
+        // A tap 100 frames' worth of device time into the previous block lands about 100 frames into this one.
+        double stamp = 10.0 + (last - 1) * blockSeconds + 100.0 / Block * blockSeconds + 0.00075;
+        Assert.InRange(p.StartOffset(stamp), 100 - 12, 100 + 12);
+        Assert.InRange(p.EstimatedRate, Rate / paceFactor * 0.99, Rate / paceFactor * 1.01);
+    }
+}
+
+public class HitPlacementDeviceReadTests
+{
+    private const int Rate = 48_000;
+    private const int Block = 256;
+    private const int Period = 96;
+
+    [Theory]
+    [InlineData(1.0, 0)]
+    [InlineData(1.05, 0)]      // a writer that sleeps a little longer than each period lasts
+    [InlineData(1.0, 40)]      // the stream holds 40 frames more than usual: blocks lead the device
+    public void Places_hits_after_the_frame_the_device_was_playing(double paceFactor, int extraLead)
+    {
+        var p = new HitPlacement(Rate, delayFrames: Block + 2 * Period);
+        double periodSeconds = Period / (double)Rate * paceFactor;
+        long played = 0, rendered = 0;
+        double now = 5.0;
+        for (int i = 0; i < 3000; i++)
+        {
+            p.OnDeviceRead(now, played);
+            // Render whenever the stream runs short of a period, as the SDL stream callback does.
+            while (rendered - played < Period + extraLead)
+            {
+                p.OnBlock(now, rendered);
+                rendered += Block;
+            }
+            played += Period;
+            now += periodSeconds;
+        }
+
+        // An event 30 frames of device time after the last read, while block B is rendered:
+        // it belongs at played + 30 + delay.
+        double stamp = now - periodSeconds + 30.0 / Rate * paceFactor;
+        long lastPlayed = played - Period;
+        long blockStart = rendered - Block;
+        p.OnBlock(now, blockStart);
+        int expected = (int)Math.Clamp(lastPlayed + 30 + p.DelayFrames - blockStart, 0, p.DelayFrames);
+        Assert.InRange(p.StartOffset(stamp), expected - 6, expected + 6);
+    }
+}

@@ -33,7 +33,11 @@ public sealed partial class AudioSource
     private void DrainOneShots(HitPlacement placement)
     {
         while (_oneShots.TryRead(out var hit))
-            StartVoice(hit.Clip, placement.StartOffset(hit.Timestamp));
+        {
+            int offset = placement.StartOffset(hit.Timestamp);
+            StartVoice(hit.Clip, offset);
+            System.TimingLog?.RecordVoice(placement.BlockStartFrame + offset);
+        }
     }
 
     private void StartVoice(AudioClip clip, int delayFrames)

@@ -33,7 +33,8 @@ public sealed partial class AudioSource
     public void PlayOneShot(AudioClip? clip)
     {
         if (clip == null || clip.Frames == 0) return;
-        _oneShots.TryWrite(new OneShotCommand(clip, System.CurrentInputTime ?? 0));
+        double stamp = System.PlaceHitsByTimestamp ? System.CurrentInputTime ?? 0 : 0;
+        _oneShots.TryWrite(new OneShotCommand(clip, stamp));
     }
 
     /// <summary>Stereo pan law: balance. At 0 both sides pass at full level; towards −1 the right side fades out, towards 1 the left.</summary>

@@ -11,6 +11,12 @@ public interface IAudioRenderer
 
     /// <summary>Renders one block (BlockFrames × Channels samples) into <paramref name="output"/>. Audio thread.</summary>
     void RenderBlock(float[] output);
+
+    /// <summary>
+    /// A device that knows how far it has played says so at each period (audio thread): it had
+    /// taken <paramref name="framesPlayed"/> rendered frames when it asked for more.
+    /// </summary>
+    void NoteDeviceRead(long framesPlayed) { }
 }
 
 /// <summary>
@@ -54,6 +60,15 @@ public sealed class AudioSystem : IAudioRenderer
     public double? CurrentInputTime { get; set; }
 
     /// <summary>
+    /// Whether one-shots are placed by their input event's timestamp (the default) or simply
+    /// start with the next block, as a measurement compares.
+    /// </summary>
+    public bool PlaceHitsByTimestamp { get; set; } = true;
+
+    /// <summary>When set, every rendered block's clock time and first frame are recorded (measurements).</summary>
+    public BlockTimingLog? TimingLog { get; set; }
+
+    /// <summary>
     /// The fixed delay, in frames, between a timestamped hit and its sound: a hit stamped t
     /// starts at the output frame that corresponds to t, plus this. Set it before audio starts.
     /// </summary>
@@ -87,11 +102,19 @@ public sealed class AudioSystem : IAudioRenderer
             Volatile.Write(ref _sources, Array.FindAll(_sources, s => !ReferenceEquals(s, source)));
     }
 
+    public void NoteDeviceRead(long framesPlayed)
+    {
+        double now = Clock.Now;
+        _placement.OnDeviceRead(now, framesPlayed);
+    }
+
     public void RenderBlock(float[] output)
     {
         int frames = Math.Min(BlockFrames, output.Length / AudioFormat.Channels);
         long start = _framesRendered;
-        _placement.OnBlock(Clock.Now, start);
+        double now = Clock.Now;
+        _placement.OnBlock(now, start);
+        TimingLog?.Record(now, start);
 
         // The first source writes the output, the others add to it.
         var sources = Volatile.Read(ref _sources);

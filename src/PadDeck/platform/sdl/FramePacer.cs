@@ -1,29 +1,27 @@
 using System.Diagnostics;
-using static SDL.SDL3;
 
 namespace PadDeck.Platform.Sdl;
 
 /// <summary>
-/// Holds the loop to a frame rate by sleeping until the next frame is due. It never spins: the
-/// remaining time is slept in one call, and a loop that fell behind starts a fresh schedule
-/// instead of rushing frames to catch up.
+/// Keeps the loop's frame schedule. After each frame it plans the next one a period later; a
+/// frame run early for urgent input keeps the plan, and a loop that fell far behind starts a
+/// fresh schedule instead of rushing frames to catch up.
 /// </summary>
 internal sealed class FramePacer
 {
     private long _next = Stopwatch.GetTimestamp();
 
-    public void Wait(int framesPerSecond)
+    /// <summary>Called after every frame.</summary>
+    public void Schedule(int framesPerSecond)
     {
         if (framesPerSecond <= 0) framesPerSecond = 60;
         long period = Stopwatch.Frequency / Math.Min(framesPerSecond, 1000);
-        _next += period;
         long now = Stopwatch.GetTimestamp();
-        if (_next <= now)
-        {
-            if (now - _next > period) _next = now;
-            return;
-        }
-        ulong ns = (ulong)((_next - now) * (1_000_000_000.0 / Stopwatch.Frequency));
-        SDL_DelayNS(ns);
+        if (now < _next) return;              // an early frame: the next one stays where it was
+        _next += period;
+        if (_next < now - period) _next = now;
     }
+
+    /// <summary>Nanoseconds until the next frame is due (0 or less: due now).</summary>
+    public long RemainingNs => (long)((_next - Stopwatch.GetTimestamp()) * (1_000_000_000.0 / Stopwatch.Frequency));
 }

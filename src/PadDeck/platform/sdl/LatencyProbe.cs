@@ -24,7 +24,7 @@ internal sealed unsafe class LatencyProbe
     private readonly bool _placement;
     private readonly List<double> _times = new();
 
-    public LatencyProbe(HostOptions options, SdlInput input, Func<WindowMetrics> metrics, AudioSystem audio, SdlAudioDevice? device)
+    public LatencyProbe(HostOptions options, SdlInput input, Func<WindowMetrics> metrics, AudioSystem audio, SdlAudioDevice? device, IClock clock)
     {
         _dir = options.LatencyProbeDir ?? throw new ArgumentException("no probe folder", nameof(options));
         _hits = options.LatencyHits;
@@ -35,6 +35,11 @@ internal sealed unsafe class LatencyProbe
         _device = device;
         // Four minutes of blocks is far more than a run needs.
         audio.TimingLog = new BlockTimingLog(4 * 60 * audio.SampleRate / audio.BlockFrames);
+        if (device != null)
+        {
+            device.PeriodClock = clock;
+            device.PeriodLog = audio.TimingLog;
+        }
     }
 
     public void Start()
@@ -83,6 +88,8 @@ internal sealed unsafe class LatencyProbe
     {
         File.WriteAllLines(Path.Combine(_dir, "hits.csv"), _times.Select(t => t.ToString("R", CultureInfo.InvariantCulture)));
         _audio.TimingLog!.WriteCsv(Path.Combine(_dir, "blocks.csv"));
+        _audio.TimingLog.WriteVoicesCsv(Path.Combine(_dir, "voices.csv"));
+        _audio.TimingLog.WritePeriodsCsv(Path.Combine(_dir, "periods.csv"));
         File.WriteAllLines(Path.Combine(_dir, "meta.txt"),
         [
             $"driver={SDL_GetCurrentAudioDriver() ?? "none"}",

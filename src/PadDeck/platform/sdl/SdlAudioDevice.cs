@@ -112,17 +112,30 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
         Interlocked.Increment(ref _blocks);
     }
 
+    /// <summary>For latency measurements: records every device request with the clock's time.</summary>
+    internal BlockTimingLog? PeriodLog { get; set; }
+
+    private long _framesPut;
+
+    internal IClock? PeriodClock { get; set; }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Callback(IntPtr userdata, SDL_AudioStream* stream, int additionalAmount, int totalAmount)
     {
-        if (additionalAmount <= 0 || userdata == IntPtr.Zero) return;
+        if (userdata == IntPtr.Zero) return;
         if (GCHandle.FromIntPtr(userdata).Target is not SdlAudioDevice device) return;
+        const int frameBytes = sizeof(float) * AudioFormat.Channels;
+        device.PeriodLog?.RecordPeriod(device.PeriodClock!.Now, totalAmount / frameBytes);
+        // What the device has taken so far: everything put into the stream less what still waits there.
+        device._renderer.NoteDeviceRead(device._framesPut - SDL_GetAudioStreamQueued(stream) / frameBytes);
+        if (additionalAmount <= 0) return;
         int blockBytes = device._block.Length * sizeof(float);
         for (int put = 0; put < additionalAmount; put += blockBytes)
         {
             device.RenderOne();
             fixed (float* p = device._block)
                 SDL_PutAudioStreamData(stream, (IntPtr)p, blockBytes);
+            device._framesPut += device._block.Length / AudioFormat.Channels;
         }
     }
 

@@ -9,8 +9,10 @@ namespace PadDeck.Platform.Sdl;
 
 /// <summary>
 /// The app's main loop: SDL events, one engine frame, drawing and presenting (when the picture
-/// changed), then sleep until the next frame is due. The event list is reused, so a frame
-/// allocates little. Main thread only.
+/// changed), then sleep until the next frame is due. It sleeps in SDL's event queue, so a press
+/// or a key that arrives meanwhile wakes it and runs a frame at once: a hit reaches the mixer
+/// within a fraction of a millisecond instead of waiting up to a frame. The event list is
+/// reused, so a frame allocates little. Main thread only.
 /// </summary>
 public sealed unsafe class SdlMainLoop
 {
@@ -29,6 +31,7 @@ public sealed unsafe class SdlMainLoop
     private bool _mustDraw = true;
     private int _lastPrint;
     private double _lastDrawn;
+    private bool _urgent;
 
     public SdlMainLoop(SdlWindow window, GameEngine engine, HostOptions options, SdlAudioDevice? audio)
     {
@@ -43,11 +46,14 @@ public sealed unsafe class SdlMainLoop
     /// <summary>Opens the first scene and runs until the app quits or the window closes; returns the exit code.</summary>
     public int Run(int startScene)
     {
+        if (_options.LatencyProbeDir != null)
+            new LatencyProbe(_options, _input, () => _window.Metrics, _engine.Audio, _audio, _engine.Clock).Start();
         if (!OpenFirstScene(startScene)) return 1;
         while (!_engine.QuitRequested)
         {
             if (!Poll()) break;
             RunFrame();
+            _events.Clear();
             if (_engine.QuitRequested) break;
             bool screenshot = _options.ScreenshotPath != null && _engine.FrameCount == _options.ScreenshotFrame;
             if (NeedsDrawing() || screenshot)
@@ -58,9 +64,35 @@ public sealed unsafe class SdlMainLoop
             }
             ReportAudioFaults();
             if (_options.ExitAfterFrames is { } n && _engine.FrameCount >= n) break;
-            _pacer.Wait(_engine.TargetFrameRate);
+            _pacer.Schedule(_engine.TargetFrameRate);
+            if (!WaitForNextFrame()) break;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due or a press or key arrives, whichever comes first.
+    /// Other events (pointer motion, window events) are taken in meanwhile and wait for the frame.
+    /// Returns false when the app is asked to leave.
+    /// </summary>
+    private bool WaitForNextFrame()
+    {
+        _urgent = false;
+        while (true)
+        {
+            long remaining = _pacer.RemainingNs;
+            if (remaining <= 0) return true;
+            if (remaining < 1_000_000)
+            {
+                SDL_DelayNS((ulong)remaining);
+                return true;
+            }
+            if (SDL_WaitEventTimeout(null, (int)(remaining / 1_000_000)))
+            {
+                if (!Poll()) return false;
+                if (_urgent) return true;
+            }
+        }
     }
 
     /// <summary>
@@ -100,15 +132,19 @@ public sealed unsafe class SdlMainLoop
         }
     }
 
+    /// <summary>Takes every queued SDL event into the frame's list; notes whether a press or key came.</summary>
     private bool Poll()
     {
-        _events.Clear();
         var metrics = _window.Metrics;
         SDL_Event e;
         bool keepGoing = true;
         while (SDL_PollEvent(&e))
         {
+            int before = _events.Count;
             if (!_input.Translate(e, metrics, _events)) keepGoing = false;
+            for (int i = before; i < _events.Count; i++)
+                if (_events[i].Kind is InputKind.PointerDown or InputKind.KeyDown or InputKind.KeyUp or InputKind.PointerUp)
+                    _urgent = true;
             if (e.type is >= (uint)SDL_EventType.SDL_EVENT_WINDOW_FIRST and <= (uint)SDL_EventType.SDL_EVENT_WINDOW_LAST)
                 _mustDraw = true; // exposed, resized, restored...: the window's contents may be gone
         }
