@@ -110,16 +110,14 @@ public sealed class Engine
         {
             if (scene == null || !ReferenceEquals(scene, Scenes.Active)) break;
             Audio.CurrentInputTime = e.Timestamp;
-            switch (e.Kind)
+            try
             {
-                case InputKind.PointerDown: scene.Root.PointerDown(e.PointerId, e.X, e.Y, e.Timestamp); break;
-                case InputKind.PointerMove: scene.Root.PointerMove(e.PointerId, e.X, e.Y); break;
-                case InputKind.PointerUp: scene.Root.PointerUp(e.PointerId, e.X, e.Y); break;
-                case InputKind.Wheel: scene.Root.Wheel(e.X, e.Y, e.WheelDelta); break;
-                case InputKind.FileDrop when e.Path != null:
-                    var drop = new FileDropEvent(e.Path, e.X, e.Y);
-                    foreach (var c in Snapshot(scene)) Safely(() => c.OnFileDropped(drop), c, "file drop");
-                    break;
+                Dispatch(scene, e);
+            }
+            catch (Exception ex)
+            {
+                // A control's handler that throws costs that one event, not the frame.
+                Log.Error($"input {e.Kind} failed: {ex}");
             }
             Audio.CurrentInputTime = null;
         }
@@ -130,6 +128,21 @@ public sealed class Engine
 
         Routines.Tick();
         Audio.ReportFaults(Log); // hooks that failed on the audio thread, logged here once
+    }
+
+    private void Dispatch(Scene scene, InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputKind.PointerDown: scene.Root.PointerDown(e.PointerId, e.X, e.Y, e.Timestamp); break;
+            case InputKind.PointerMove: scene.Root.PointerMove(e.PointerId, e.X, e.Y); break;
+            case InputKind.PointerUp: scene.Root.PointerUp(e.PointerId, e.X, e.Y); break;
+            case InputKind.Wheel: scene.Root.Wheel(e.X, e.Y, e.WheelDelta); break;
+            case InputKind.FileDrop when e.Path != null:
+                var drop = new FileDropEvent(e.Path, e.X, e.Y);
+                foreach (var c in Snapshot(scene)) Safely(() => c.OnFileDropped(drop), c, "file drop");
+                break;
+        }
     }
 
     private List<Component> Snapshot(Scene scene)

@@ -17,18 +17,19 @@ public sealed class UiRoot : Widget
 
     public Color Background { get; set; } = new(16, 18, 28);
 
-    /// <summary>The dropdown whose list is open, drawn and hit first.</summary>
+    private Dropdown? _open;
+
+    /// <summary>The dropdown whose list is open, drawn and hit first; a list whose dropdown was hidden closes.</summary>
     public Dropdown? OpenDropdown
     {
         get
         {
-            foreach (var w in Descendants())
-                if (w is Dropdown { IsOpen: true } d)
-                {
-                    if (d.ActiveInHierarchy) return d;
-                    d.IsOpen = false;
-                }
-            return null;
+            if (_open is { } d && (!d.IsOpen || !d.ActiveInHierarchy))
+            {
+                d.IsOpen = false;
+                _open = null;
+            }
+            return _open;
         }
     }
 
@@ -77,6 +78,7 @@ public sealed class UiRoot : Widget
         if (!_captured.Remove(id, out var w)) return;
         bool inside = w.ActiveInHierarchy && w.CanvasRect.Contains(x, y);
         w.OnPointerUp(id, x, y, inside);
+        if (w is Dropdown { IsOpen: true } opened) _open = opened;
     }
 
     public void Wheel(float x, float y, float delta)
