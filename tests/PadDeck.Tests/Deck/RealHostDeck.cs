@@ -74,26 +74,7 @@ internal sealed class RealHostDeck : IDisposable
     }
 
     /// <summary>Presses "Choose music" until the dialog is up, then types the path into it.</summary>
-    public void ChooseInDialog(string path)
-    {
-        var env = new Dictionary<string, string> { ["DISPLAY"] = Desk.Display };
-        string window = "";
-        Desk.WaitFor(() =>
-        {
-            var found = Desk.Run("xdotool", "search --name audio", env);
-            window = found.ExitCode == 0 ? found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "" : "";
-            if (window.Length > 0) return true;
-            Click(ChooseMusic);
-            Thread.Sleep(1500);
-            return false;
-        }, "the file dialog", 60);
-        Thread.Sleep(700);
-        Desk.Xdo($"windowfocus --sync {window.Trim()} key --window {window.Trim()} ctrl+l");
-        Thread.Sleep(400);
-        Desk.Xdo($"type --delay 15 \"{path}\"");
-        Thread.Sleep(300);
-        Desk.Xdo("key Return");
-    }
+    public void ChooseInDialog(string path) => FileDialog.Choose(Desk, () => Click(ChooseMusic), "audio", path);
 
     /// <summary>Frames captured so far.</summary>
     public long CapturedFrames => File.Exists(Raw) ? new FileInfo(Raw).Length / 8 : 0;
@@ -113,17 +94,7 @@ internal sealed class RealHostDeck : IDisposable
     }
 
     /// <summary>Level of one frequency in a stretch of samples (a single-bin Fourier sum, as amplitude).</summary>
-    public static double ToneLevel(ReadOnlySpan<float> samples, double hertz)
-    {
-        double re = 0, im = 0;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            double a = 2 * Math.PI * hertz * i / Rate;
-            re += samples[i] * Math.Cos(a);
-            im += samples[i] * Math.Sin(a);
-        }
-        return 2 * Math.Sqrt(re * re + im * im) / Math.Max(1, samples.Length);
-    }
+    public static double ToneLevel(ReadOnlySpan<float> samples, double hertz) => RawAudio.ToneLevel(samples, hertz, Rate);
 
     /// <summary>
     /// The tone's level over the newest second of the capture: the median over windows of ten

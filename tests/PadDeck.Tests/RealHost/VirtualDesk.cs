@@ -96,6 +96,9 @@ public sealed class VirtualDesk : IDisposable
         return Spawn(exe, "", env, captureOutput: true);
     }
 
+    /// <summary>Starts the app as <see cref="StartApp"/> does, to be driven through widgets on <paramref name="screen"/>.</summary>
+    public RunningApp Launch(ScreenMap screen, IDictionary<string, string>? extra = null) => new(this, StartApp(extra), screen);
+
     /// <summary>Starts recording the null sink's monitor as raw float32 stereo at 48 kHz.</summary>
     public Process StartCapture(string rawPath) =>
         Spawn("sh", $"-c \"exec parec -d pads.monitor --format=float32le --rate=48000 --channels=2 --latency-msec=5 > '{rawPath}'\"", PulseEnvironment());
@@ -164,7 +167,7 @@ public sealed class VirtualDesk : IDisposable
         return (p.ExitCode, output.Result + error.Result);
     }
 
-    private static bool OnPath(string tool) =>
+    public static bool OnPath(string tool) =>
         (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
             .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 

@@ -1,0 +1,75 @@
+using PadDeck.Platform.Audio;
+using PadDeck.Sounds;
+using PadDeck.Tests.RealHost;
+using Xunit.Abstractions;
+
+namespace PadDeck.Tests.EndToEnd;
+
+/// <summary>A new player's first sound: the app opens on the menu, Start leads to the pads, a click on pad 1 is heard.</summary>
+public class PadHitTests(ITestOutputHelper log)
+{
+    private const float Silence = 1e-4f;
+    private const int QuietFrames = 4800;
+
+    [DeskFact]
+    public void Start_on_the_menu_then_a_click_on_pad_1_is_heard_at_the_level_and_length_of_its_clip()
+    {
+        // The kit on the pads when the play scene starts; pad 1 plays its first clip.
+        var clip = RawAudio.Stereo(SoundSet.Shared(null).Kits[3][0]);
+        int playScene = ScreenMap.SceneAfterStart();
+
+        using var desk = VirtualDesk.Start(withSound: true);
+        var raw = Path.Combine(desk.Dir, "monitor.raw");
+        desk.StartCapture(raw);
+        // A roomy device period: a busy machine must not break the hit up into dropouts.
+        var app = desk.Launch(ScreenMap.Of(0), new Dictionary<string, string> { ["PADDECK_AUDIO_FRAMES"] = "1024" });
+
+        app.WaitFor(() => app.Said("audio: "), "the audio device", 60);
+        app.WaitFor(() =>
+        {
+            app.Click("start_button");
+            Thread.Sleep(500);
+            return app.Said("starting");
+        }, "the start button", 60);
+        app.WaitForPlayScene();
+        app.Screen = ScreenMap.Of(playScene);
+
+        int framesBefore = RawAudio.ReadAvailable(raw).Length / 2;
+        Assert.Empty(RawAudio.Onsets(RawAudio.ReadAvailable(raw), Silence, QuietFrames));
+        app.Click("PAD_1");
+        app.WaitFor(() => Onsets(raw).Count > 0, "the pad hit on the sink's monitor");
+        Thread.Sleep((int)(clip.Length / 2 * 1000L / AudioFormat.SampleRate) + 700);
+
+        var heard = RawAudio.ReadAvailable(raw);
+        var onsets = RawAudio.Onsets(heard, Silence, QuietFrames);
+        Assert.True(onsets.Count == 1, $"one click, {onsets.Count} sounds heard");
+        Assert.True(onsets[0] >= framesBefore, "the sound came before the click");
+
+        // From the clip's own first audible frame on, the heard sound and the clip line up.
+        int clipStart = RawAudio.Onsets(clip, Silence, 0)[0];
+        var heardHit = heard.AsSpan(onsets[0] * 2, Math.Min(clip.Length - clipStart * 2, heard.Length - onsets[0] * 2));
+        var clipHit = clip.AsSpan(clipStart * 2);
+        double heardPeak = RawAudio.Peak(heardHit), clipPeak = RawAudio.Peak(clipHit);
+        double heardRms = RawAudio.Rms(heardHit), clipRms = RawAudio.Rms(clipHit);
+        int heardLength = AudibleFrames(heardHit, (float)(clipPeak / 100)), clipLength = AudibleFrames(clipHit, (float)(clipPeak / 100));
+        log.WriteLine($"peak {heardPeak:F3} (clip {clipPeak:F3}), rms {heardRms:F4} (clip {clipRms:F4}), " +
+                      $"audible {heardLength} frames (clip {clipLength})");
+
+        // The sink plays at full volume, so the hit arrives at the clip's own level and length;
+        // the margins allow for the sound server's rounding and the odd short dropout.
+        Assert.True(RawAudio.Similarity(heard, onsets[0], clip, clipStart, 4800, 240) > 0.9, "the sound heard is not pad 1's clip");
+        Assert.InRange(heardPeak, 0.8 * clipPeak, 1.25 * clipPeak);
+        Assert.InRange(heardRms, 0.8 * clipRms, 1.25 * clipRms);
+        Assert.InRange(heardLength, clipLength * 0.9 - 480, clipLength * 1.1 + 480);
+    }
+
+    /// <summary>Frames from the start to the last frame whose channel 0 is above the level.</summary>
+    private static int AudibleFrames(ReadOnlySpan<float> interleaved, float level)
+    {
+        for (int f = interleaved.Length / 2 - 1; f >= 0; f--)
+            if (MathF.Abs(interleaved[2 * f]) > level) return f + 1;
+        return 0;
+    }
+
+    private static List<int> Onsets(string raw) => RawAudio.Onsets(RawAudio.ReadAvailable(raw), Silence, QuietFrames);
+}

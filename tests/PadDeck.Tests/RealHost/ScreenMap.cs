@@ -1,0 +1,77 @@
+using PadDeck.Platform.UI;
+using PadDeck.Tests.Harness;
+
+namespace PadDeck.Tests.RealHost;
+
+/// <summary>
+/// Where the real app draws its widgets on the 1280×720 virtual screen: the same scene built
+/// headless for a screen of that size, so tests click controls by name and follow the layout.
+/// </summary>
+public sealed class ScreenMap
+{
+    /// <summary>The virtual desk's screen: 720 pixels at the 96 dpi that SDL reports under Xvfb.</summary>
+    public const int ScreenHeight = 720;
+    public const float ScreenDpi = 96f;
+
+    private static readonly Dictionary<int, ScreenMap> Built = new();
+    private static int? _afterStart;
+    private readonly Dictionary<string, RectF> _rects;
+
+    private ScreenMap(int scene, Dictionary<string, RectF> rects)
+    {
+        Scene = scene;
+        _rects = rects;
+    }
+
+    public int Scene { get; }
+
+    /// <summary>The layout of a scene, built once per test run.</summary>
+    public static ScreenMap Of(int scene)
+    {
+        lock (Built)
+        {
+            if (!Built.TryGetValue(scene, out var map))
+            {
+                using var host = new HeadlessHost(ScreenHeight, ScreenDpi);
+                map = Capture(host.Load(scene).Root, scene);
+                Built[scene] = map;
+            }
+            return map;
+        }
+    }
+
+    /// <summary>The play scene that the menu's start button opens on this screen with fresh settings.</summary>
+    public static int SceneAfterStart()
+    {
+        lock (Built)
+        {
+            if (_afterStart is { } known) return known;
+            using var host = new HeadlessHost(ScreenHeight, ScreenDpi);
+            host.Load(0);
+            host.Click("start_button");
+            host.RunUntil(() => host.Engine.Scenes.Active is { Number: not 0 }, 60);
+            int scene = host.Scene.Number;
+            Built.TryAdd(scene, Capture(host.Scene.Root, scene));
+            _afterStart = scene;
+            return scene;
+        }
+    }
+
+    /// <summary>The widget's rectangle on the screen.</summary>
+    public RectF Rect(string name) =>
+        _rects.TryGetValue(name, out var r) ? r : throw new KeyNotFoundException($"scene {Scene} has no widget named {name}");
+
+    /// <summary>The widget's centre in whole screen pixels.</summary>
+    public (int X, int Y) Centre(string name)
+    {
+        var r = Rect(name);
+        return ((int)MathF.Round(r.X + r.W / 2), (int)MathF.Round(r.Y + r.H / 2));
+    }
+
+    private static ScreenMap Capture(Widget root, int scene)
+    {
+        var rects = new Dictionary<string, RectF>();
+        foreach (var w in root.Descendants()) rects.TryAdd(w.Name, w.CanvasRect);
+        return new ScreenMap(scene, rects);
+    }
+}
