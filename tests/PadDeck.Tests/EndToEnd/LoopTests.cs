@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using PadDeck.Platform.Audio;
+using PadDeck.Tests.RealHost;
+using Xunit.Abstractions;
+
+namespace PadDeck.Tests.EndToEnd;
+
+/// <summary>
+/// The looper in the real app: a layer recorded from two pad clicks plays back over and over
+/// with the recorded length as its period. SDL's disk driver writes every sample the device
+/// plays, so periods are measured to the frame, free of a sound server's gaps.
+/// </summary>
+public class LoopTests(ITestOutputHelper log)
+{
+    private const float Silence = 1e-4f;
+    private const int QuietFrames = 4800;
+    private const int Block = AudioFormat.DefaultBlockFrames;
+    private const int Rate = AudioFormat.SampleRate;
+
+    [DeskFact]
+    public void A_recorded_layer_repeats_with_the_recorded_length_as_its_period_to_the_frame()
+    {
+        using var desk = VirtualDesk.Start(withSound: false);
+        var raw = Path.Combine(desk.Dir, "out.raw");
+        var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string>
+        {
+            ["SDL_AUDIO_DRIVER"] = "disk",
+            ["SDL_AUDIO_DISK_OUTPUT_FILE"] = raw,
+            ["PADDECK_START_SCENE"] = "1",
+        });
+        app.WaitForPlayScene();
+
+        // Layer 1: record, two hits 0.4 s apart, then loop it.
+        var held = Stopwatch.StartNew();
+        app.Click("ROLLING");
+        Thread.Sleep(300);
+        app.Click("PAD_1");
+        Thread.Sleep(400);
+        app.Click("PAD_2");
+        Thread.Sleep((int)Math.Max(0, 1200 - held.ElapsedMilliseconds));
+        app.Click("ROLLING");
+        double recordedSeconds = held.Elapsed.TotalSeconds;
+
+        // Each pass starts with pad 1 out of silence. The first repeat may be heard as no new
+        // onset: pad 2 of the live pass rings on into it. From the second repeat on, nothing else sounds.
+        app.WaitFor(() => Onsets(raw).Count >= 5, "repeats of the loop", 30);
+        var output = RawAudio.ReadAvailable(raw);
+        var onsets = RawAudio.Onsets(output, Silence, QuietFrames);
+        var periods = onsets.Zip(onsets.Skip(1), (a, b) => b - a).ToList();
+        log.WriteLine($"looped after {recordedSeconds:F3} s; onsets {string.Join(", ", onsets)}; periods {string.Join(", ", periods)} frames");
+
+        int period = periods[^1];
+        Assert.All(periods.Skip(1), p => Assert.Equal(period, p));
+        Assert.True(period % Block == 0, $"a period of {period} frames is not a whole number of {Block}-frame blocks");
+        Assert.InRange(period / (double)Rate, recordedSeconds - 0.15, recordedSeconds + 0.15);
+        // The live hit and its copies line up: the layer's first pass starts right after the press.
+        Assert.True(periods[0] % period == 0, $"the live hit is {periods[0]} frames before the next copy, not a whole number of periods");
+
+        // Two later passes are the same sound, sample for sample.
+        var passA = output.AsSpan(onsets[^3] * 2, period * 2);
+        var passB = output.AsSpan(onsets[^2] * 2, period * 2);
+        float difference = 0;
+        for (int i = 0; i < passA.Length; i++) difference = MathF.Max(difference, MathF.Abs(passA[i] - passB[i]));
+        Assert.True(difference < 1e-6f, $"two passes of the loop differ by up to {difference}");
+        Assert.True(RawAudio.Peak(passA) > 0.1f, "the loop is silent");
+    }
+
+    private static List<int> Onsets(string raw) => RawAudio.Onsets(RawAudio.ReadAvailable(raw), Silence, QuietFrames);
+}
