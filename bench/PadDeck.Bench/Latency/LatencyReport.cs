@@ -77,7 +77,8 @@ public static class LatencyReport
             $"placement={M("placement")} driver={M("driver")} granted_frames={M("granted_frames")} block_frames={M("block_frames")} hit_delay_frames={M("hit_delay_frames")}",
             $"hits={r.Hits} found={r.Found} file_offset_frames={r.FileOffsetFrames} onsets_not_where_the_mixer_started_them={r.OnsetsOffGrid}",
             FormattableString.Invariant($"block render times vs. a straight line: sd={r.TimelineResidualMs:F3} ms"),
-            FormattableString.Invariant($"latency ms: median={Pct(0.5):F3} p5={Pct(0.05):F3} p95={Pct(0.95):F3} min={l[0]:F3} max={l[^1]:F3} spread(p95-p5)={Pct(0.95) - Pct(0.05):F3} sd={sd:F3}"));
+            FormattableString.Invariant($"latency ms: median={Pct(0.5):F3} p5={Pct(0.05):F3} p95={Pct(0.95):F3} min={l[0]:F3} max={l[^1]:F3} sd={sd:F3}"),
+            FormattableString.Invariant($"onset spread ms: p25..p75={Pct(0.75) - Pct(0.25):F3} p5..p95={Pct(0.95) - Pct(0.05):F3} p1..p99={Pct(0.99) - Pct(0.01):F3}"));
     }
 
     /// <summary>
