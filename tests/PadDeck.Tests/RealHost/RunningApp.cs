@@ -42,6 +42,12 @@ public sealed class RunningApp
         lock (_lines) return _lines.Any(l => l.StartsWith(prefix, StringComparison.Ordinal));
     }
 
+    /// <summary>How many lines the app has printed that start with the prefix.</summary>
+    public int Count(string prefix)
+    {
+        lock (_lines) return _lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+    }
+
     /// <summary>Waits until the play scene has started: its advert component announces its first load.</summary>
     public void WaitForPlayScene(double seconds = 60)
     {

@@ -1,3 +1,5 @@
+using PadDeck.Platform.Engine;
+using PadDeck.Platform.Services;
 using PadDeck.Platform.UI;
 using PadDeck.Tests.Harness;
 
@@ -54,6 +56,32 @@ public sealed class ScreenMap
             Built.TryAdd(scene, Capture(host.Scene.Root, scene));
             _afterStart = scene;
             return scene;
+        }
+    }
+
+    /// <summary>
+    /// The play scene after Escape: the exit panel, with the app's local interstitial advert
+    /// over it (it is loaded by then), so a test can close the advert and press Quit.
+    /// </summary>
+    public static ScreenMap AfterEscape(int scene)
+    {
+        lock (Built)
+        {
+            int key = -1 - scene;
+            if (!Built.TryGetValue(key, out var map))
+            {
+                var config = new AppConfig();
+                var adverts = new LocalAdvertService(config);
+                using var host = new HeadlessHost(ScreenHeight, ScreenDpi, adverts: adverts, config: config);
+                adverts.Attach(host.Engine);
+                host.Load(scene);
+                host.Wait(2);
+                host.Key(KeyEvent.EscapeCode);
+                host.Step();
+                map = Capture(host.Scene.Root, scene);
+                Built[key] = map;
+            }
+            return map;
         }
     }
 

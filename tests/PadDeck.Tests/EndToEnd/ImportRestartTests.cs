@@ -1,0 +1,96 @@
+using PadDeck.Tests.RealHost;
+using Xunit.Abstractions;
+
+namespace PadDeck.Tests.EndToEnd;
+
+/// <summary>
+/// A player's own sound in the real app: armed bank A, pad 2 chosen, a WAV file picked in the
+/// system's file dialog. It plays at once, is written to the save file, and after quitting and
+/// starting again the same pad of bank A plays it, not the kit's sound.
+/// </summary>
+public class ImportRestartTests(ITestOutputHelper log)
+{
+    private const double Tone = 1000;
+    private const float Silence = 1e-4f;
+    private const int QuietFrames = 4800;
+    private const int Rate = 48000;
+    private static readonly Dictionary<string, string> NoEnv = new();
+
+    [DeskFact("zenity", "sox")]
+    public void A_sample_imported_onto_bank_a_pad_2_plays_there_again_after_a_restart()
+    {
+        using var desk = VirtualDesk.Start(withSound: true);
+        // A blank in the name: the path goes through the dialog, the loader and the save file as typed.
+        var wav = Path.Combine(desk.Dir, "own tone.wav");
+        var made = desk.Run("sox", $"-n -r 44100 -c 1 -b 16 \"{wav}\" synth 0.3 sine {Tone} vol 0.5", NoEnv);
+        Assert.True(made.ExitCode == 0, made.Output);
+        var saveFile = Path.Combine(desk.Dir, "data", "tamdeck.ebb");
+        var raw = Path.Combine(desk.Dir, "monitor.raw");
+        desk.StartCapture(raw);
+        var settings = new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1", ["PADDECK_AUDIO_FRAMES"] = "1024" };
+
+        var app = desk.Launch(ScreenMap.Of(1), settings);
+        app.WaitForPlayScene();
+        app.LongPress("CustomConfigureA", 3.3);
+        Thread.Sleep(300);
+        app.Click("ADD_2");
+        Thread.Sleep(400);                                         // the library chooser opens; the import does not need it
+        app.Click("SET_CUSTOM_PAD");
+        Thread.Sleep(300);
+        FileDialog.Choose(desk, () => app.Click("ImportFromMusicFile"), "audio", wav);
+        app.WaitFor(() => File.Exists(saveFile), "the save file");
+        Thread.Sleep(300);
+
+        // Bank A is on the pads after the hold: pad 2 plays the tone already.
+        var before = ToneOfNextHit(app, raw);
+        Assert.True(before.Peak is > 950 and < 1050, $"before the restart pad 2 of bank A sounds at {before.Peak:F0} Hz\n{app.Output}");
+
+        // Escape opens the exit panel and asks for an advert; a card that did show covers the panel.
+        int shown = app.Count("Showing Ad: ") - app.Count("Error showing Ad");
+        app.Key("Escape");
+        Thread.Sleep(700);
+        app.Screen = ScreenMap.AfterEscape(1);
+        if (app.Count("Showing Ad: ") - app.Count("Error showing Ad") > shown)
+        {
+            app.Click("advert_close");
+            Thread.Sleep(400);
+        }
+        app.Click("ExitButton");
+        Assert.True(app.WaitForExit(20), $"the app did not quit\n{app.Output}");
+        Assert.True(app.ExitCode == 0, $"the app quit with code {app.ExitCode}\n{app.Output}");
+
+        var again = desk.Launch(ScreenMap.Of(1), settings);
+        again.WaitForPlayScene();
+        Thread.Sleep(1000);                                        // the saved samples are decoded again at the scene's start
+        again.Click("CustomConfigureA");
+        Thread.Sleep(300);
+        var after = ToneOfNextHit(again, raw);
+        log.WriteLine($"pad 2 of bank A: {before.Peak:F0} Hz at {before.Level:F3} before the restart, {after.Peak:F0} Hz at {after.Level:F3} after");
+        Assert.InRange(after.Peak, 950, 1050);
+        Assert.InRange(after.Level, 0.3, 0.7);
+    }
+
+    /// <summary>Clicks pad 2 and returns the strongest frequency of what is heard next, with its level at the tone.</summary>
+    private static (double Peak, double Level) ToneOfNextHit(RunningApp app, string raw)
+    {
+        int heardBefore = RawAudio.ReadAvailable(raw).Length / 2;
+        int count = Onsets(raw, heardBefore).Count;
+        app.Click("PAD_2");
+        app.WaitFor(() => Onsets(raw, heardBefore).Count > count, "the hit of pad 2");
+        Thread.Sleep(600);
+        var heard = RawAudio.ReadAvailable(raw);
+        int onset = Onsets(raw, heardBefore)[count];
+        // 0.2 s from just after the onset: inside the 0.3 s burst, past its first edge.
+        var left = RawAudio.Left(heard.AsSpan(onset * 2 + 960, 2 * Rate / 5));
+        double best = 0, bestLevel = -1;
+        for (double hz = 100; hz <= 8000; hz += 10)
+        {
+            double level = RawAudio.ToneLevel(left, hz, Rate);
+            if (level > bestLevel) (best, bestLevel) = (hz, level);
+        }
+        return (best, RawAudio.ToneLevel(left, Tone, Rate));
+    }
+
+    private static List<int> Onsets(string raw, int fromFrame) =>
+        RawAudio.Onsets(RawAudio.ReadAvailable(raw), Silence, QuietFrames).Where(o => o >= fromFrame).ToList();
+}
