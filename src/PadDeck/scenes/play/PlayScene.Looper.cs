@@ -43,7 +43,7 @@ public static partial class PlayScene
         {
             FontSize = 14, Color = t.AccentText, Align = TextAlign.Right,
         });
-        r.ROLLING_TEXT = card.Add(new Label("ROLLING_TEXT", new RectF(w - 90, 92, 80, 44), "0")
+        r.ROLLING_TEXT = card.Add(new Label("ROLLING_TEXT", new RectF(w - 90, 92, 80, 44), "–")
         {
             FontSize = 36, Color = t.AccentText, Align = TextAlign.Right,
         });
