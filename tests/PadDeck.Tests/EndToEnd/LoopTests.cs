@@ -30,16 +30,20 @@ public class LoopTests(ITestOutputHelper log)
         });
         app.WaitForPlayScene();
 
-        // Layer 1: record, two hits 0.4 s apart, then loop it.
+        // Layer 1: record, two hits 0.4 s apart, then loop it. The disk driver is paced by sleeps,
+        // not by a clock, so the length of the output file is what tells how far the device got.
         var held = Stopwatch.StartNew();
+        long startFrom = Frames(raw);
         app.Click("ROLLING");
+        long startedBy = Frames(raw);
         Thread.Sleep(300);
         app.Click("PAD_1");
         Thread.Sleep(400);
         app.Click("PAD_2");
         Thread.Sleep((int)Math.Max(0, 1200 - held.ElapsedMilliseconds));
+        long stopFrom = Frames(raw);
         app.Click("ROLLING");
-        double recordedSeconds = held.Elapsed.TotalSeconds;
+        long stoppedBy = Frames(raw);
 
         // Each pass starts with pad 1 out of silence. The first repeat may be heard as no new
         // onset: pad 2 of the live pass rings on into it. From the second repeat on, nothing else sounds.
@@ -47,12 +51,13 @@ public class LoopTests(ITestOutputHelper log)
         var output = RawAudio.ReadAvailable(raw);
         var onsets = RawAudio.Onsets(output, Silence, QuietFrames);
         var periods = onsets.Zip(onsets.Skip(1), (a, b) => b - a).ToList();
-        log.WriteLine($"looped after {recordedSeconds:F3} s; onsets {string.Join(", ", onsets)}; periods {string.Join(", ", periods)} frames");
+        log.WriteLine($"looped after {stopFrom - startedBy} to {stoppedBy - startFrom} frames of output; onsets {string.Join(", ", onsets)}; periods {string.Join(", ", periods)} frames");
 
         int period = periods[^1];
         Assert.All(periods.Skip(1), p => Assert.Equal(period, p));
         Assert.True(period % Block == 0, $"a period of {period} frames is not a whole number of {Block}-frame blocks");
-        Assert.InRange(period / (double)Rate, recordedSeconds - 0.15, recordedSeconds + 0.15);
+        // The file trails the device by its buffering; the presses reach the audio thread a frame late.
+        Assert.InRange(period, stopFrom - startedBy - Rate / 20, stoppedBy - startFrom + Rate / 20);
         // The live hit and its copies line up: the layer's first pass starts right after the press.
         Assert.True(periods[0] % period == 0, $"the live hit is {periods[0]} frames before the next copy, not a whole number of periods");
 
@@ -64,6 +69,8 @@ public class LoopTests(ITestOutputHelper log)
         Assert.True(difference < 1e-6f, $"two passes of the loop differ by up to {difference}");
         Assert.True(RawAudio.Peak(passA) > 0.1f, "the loop is silent");
     }
+
+    private static long Frames(string raw) => File.Exists(raw) ? new FileInfo(raw).Length / 8 : 0;
 
     private static List<int> Onsets(string raw) => RawAudio.Onsets(RawAudio.ReadAvailable(raw), Silence, QuietFrames);
 }
