@@ -58,7 +58,7 @@ public class KeyboardXdotoolTests
             Click(desk, ConfirmButton);
         }
         Thread.Sleep(2600);                                         // the finish notice comes and goes
-        int heardBefore = ReadRaw(raw).Length / Channels;
+        int heardBefore = RawAudio.ReadAvailable(raw).Length / Channels;
 
         var expected = new List<int>();
         foreach (var (key, pad) in new[] { ('q', 1), ('t', 5), ('i', 8), ('w', 2) })
@@ -82,7 +82,7 @@ public class KeyboardXdotoolTests
         app.Kill(true);
         app.WaitForExit(5000);
 
-        Assert.Equal(expected, HeardHits(ReadRaw(raw), heardBefore, kit));
+        Assert.Equal(expected, HeardHits(RawAudio.ReadAvailable(raw), heardBefore, kit));
     }
 
     /// <summary>
@@ -152,16 +152,5 @@ public class KeyboardXdotoolTests
     }
 
     private static List<int> Onsets(string raw) =>
-        File.Exists(raw) ? RawAudio.Onsets(ReadRaw(raw), Threshold, QuietFrames) : new List<int>();
-
-    /// <summary>Reads the capture as far as the recorder has got, in whole frames.</summary>
-    private static float[] ReadRaw(string path)
-    {
-        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var bytes = new byte[f.Length / (4 * Channels) * 4 * Channels];
-        f.ReadExactly(bytes);
-        var samples = new float[bytes.Length / 4];
-        Buffer.BlockCopy(bytes, 0, samples, 0, bytes.Length);
-        return samples;
-    }
+        File.Exists(raw) ? RawAudio.Onsets(RawAudio.ReadAvailable(raw), Threshold, QuietFrames) : new List<int>();
 }

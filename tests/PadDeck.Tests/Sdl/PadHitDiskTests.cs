@@ -23,7 +23,7 @@ public class PadHitDiskTests
         Assert.True(VirtualDesk.Missing() == null, VirtualDesk.Missing());
         // The first preset kit is on the pads when the scene starts; pad 1 plays its first clip.
         var clip = SoundSet.Shared(null).Kits[3][0];
-        var expected = Stereo(clip);
+        var expected = RawAudio.Stereo(clip);
         int clipOnset = FirstAbove(expected, 0);
         int gapFrames = (int)(0.06 * AudioFormat.SampleRate);
         Assert.True(clip.Frames > 3 * gapFrames, "the test needs a clip that sounds well beyond the gap between the presses");
@@ -53,7 +53,7 @@ public class PadHitDiskTests
         app.Kill(true);
         app.WaitForExit(5000);
 
-        var output = ReadRaw(raw);
+        var output = RawAudio.ReadAvailable(raw);
         int first = RawAudio.Onsets(output, Threshold, QuietFrames)[before];
         int start1 = first - clipOnset;
 
@@ -82,7 +82,7 @@ public class PadHitDiskTests
     public void Pads_clicked_with_the_mouse_are_heard_on_the_sound_server()
     {
         Assert.True(VirtualDesk.Missing() == null, VirtualDesk.Missing());
-        var expected = Stereo(SoundSet.Shared(null).Kits[3][0]);
+        var expected = RawAudio.Stereo(SoundSet.Shared(null).Kits[3][0]);
         using var desk = VirtualDesk.Start(withSound: true);
         var raw = Path.Combine(desk.Dir, "monitor.raw");
         desk.StartCapture(raw);
@@ -103,7 +103,7 @@ public class PadHitDiskTests
         Thread.Sleep(500);
 
         // The sink plays at full volume, so the hit arrives at the clip's own level.
-        var heard = ReadRaw(raw);
+        var heard = RawAudio.ReadAvailable(raw);
         int onset = RawAudio.Onsets(heard, Threshold, QuietFrames)[before];
         float peak = RawAudio.Peak(heard.AsSpan(onset * Channels, Math.Min(expected.Length, heard.Length - onset * Channels)));
         Assert.InRange(peak, 0.8f * RawAudio.Peak(expected), 1.25f * RawAudio.Peak(expected));
@@ -112,29 +112,8 @@ public class PadHitDiskTests
     // No --sync: xdotool waits for a motion that never comes when the pointer is already there.
     private static void Press(VirtualDesk desk) => desk.Xdo($"mousemove {PadX} {PadY} click 1");
 
-    /// <summary>The clip as the mixer plays it at full volume and centre pan: stereo, a mono clip on both sides.</summary>
-    private static float[] Stereo(AudioClip clip)
-    {
-        if (clip.Channels == Channels) return clip.Samples;
-        var stereo = new float[clip.Frames * Channels];
-        for (int f = 0; f < clip.Frames; f++)
-            stereo[f * Channels] = stereo[f * Channels + 1] = clip.Samples[f * clip.Channels];
-        return stereo;
-    }
-
     private static List<int> Onsets(string raw) =>
-        File.Exists(raw) ? RawAudio.Onsets(ReadRaw(raw), Threshold, QuietFrames) : new List<int>();
-
-    /// <summary>Reads the file as far as the writer has got, in whole frames.</summary>
-    private static float[] ReadRaw(string path)
-    {
-        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var bytes = new byte[f.Length / (4 * Channels) * 4 * Channels];
-        f.ReadExactly(bytes);
-        var samples = new float[bytes.Length / 4];
-        Buffer.BlockCopy(bytes, 0, samples, 0, bytes.Length);
-        return samples;
-    }
+        File.Exists(raw) ? RawAudio.Onsets(RawAudio.ReadAvailable(raw), Threshold, QuietFrames) : new List<int>();
 
     /// <summary>Frame index of the first frame whose channel 0 rises above the threshold, or −1.</summary>
     private static int FirstAbove(float[] interleaved, int fromFrame)
