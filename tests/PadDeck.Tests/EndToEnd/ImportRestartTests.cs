@@ -45,17 +45,7 @@ public class ImportRestartTests(ITestOutputHelper log)
         var before = ToneOfNextHit(app, raw);
         Assert.True(before.Peak is > 950 and < 1050, $"before the restart pad 2 of bank A sounds at {before.Peak:F0} Hz\n{app.Output}");
 
-        // Escape opens the exit panel and asks for an advert; a card that did show covers the panel.
-        int shown = app.Count("Showing Ad: ") - app.Count("Error showing Ad");
-        app.Key("Escape");
-        Thread.Sleep(700);
-        app.Screen = ScreenMap.AfterEscape(1);
-        if (app.Count("Showing Ad: ") - app.Count("Error showing Ad") > shown)
-        {
-            app.Click("advert_close");
-            Thread.Sleep(400);
-        }
-        app.Click("ExitButton");
+        app.QuitFromPlayScene(1);
         Assert.True(app.WaitForExit(20), $"the app did not quit\n{app.Output}");
         Assert.True(app.ExitCode == 0, $"the app quit with code {app.ExitCode}\n{app.Output}");
 

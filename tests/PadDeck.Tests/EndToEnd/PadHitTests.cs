@@ -24,7 +24,7 @@ public class PadHitTests(ITestOutputHelper log)
         // A roomy device period: a busy machine must not break the hit up into dropouts.
         var app = desk.Launch(ScreenMap.Of(0), new Dictionary<string, string> { ["PADDECK_AUDIO_FRAMES"] = "1024" });
 
-        app.WaitFor(() => app.Said("audio: "), "the audio device", 60);
+        app.WaitForMenu();
         app.WaitFor(() =>
         {
             app.Click("start_button");

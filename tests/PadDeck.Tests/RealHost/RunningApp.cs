@@ -48,6 +48,13 @@ public sealed class RunningApp
         lock (_lines) return _lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
     }
 
+    /// <summary>Waits until the menu has started: it prints the launch count, a bare number.</summary>
+    public void WaitForMenu(double seconds = 60)
+    {
+        WaitFor(() => { lock (_lines) return _lines.Any(l => l.Length > 0 && l.All(char.IsAsciiDigit)); }, "the menu", seconds);
+        Thread.Sleep(300);
+    }
+
     /// <summary>Waits until the play scene has started: its advert component announces its first load.</summary>
     public void WaitForPlayScene(double seconds = 60)
     {
@@ -85,6 +92,24 @@ public sealed class RunningApp
     }
 
     public void Key(string key) => _desk.Xdo($"key {key}");
+
+    /// <summary>
+    /// Leaves the play scene as a player does: Escape opens the exit panel and asks for an
+    /// advert; a card that did show covers the panel and is closed first; then Quit.
+    /// </summary>
+    public void QuitFromPlayScene(int scene)
+    {
+        int shown = Count("Showing Ad: ") - Count("Error showing Ad");
+        Key("Escape");
+        Thread.Sleep(700);
+        Screen = ScreenMap.AfterEscape(scene);
+        if (Count("Showing Ad: ") - Count("Error showing Ad") > shown)
+        {
+            Click("advert_close");
+            Thread.Sleep(400);
+        }
+        Click("ExitButton");
+    }
 
     /// <summary>Waits for the app to leave by itself; false if it is still running after the time.</summary>
     public bool WaitForExit(double seconds) => _process.WaitForExit(TimeSpan.FromSeconds(seconds));

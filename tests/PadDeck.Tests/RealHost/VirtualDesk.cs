@@ -122,6 +122,15 @@ public sealed class VirtualDesk : IDisposable
     public void Screenshot(string pngPath) =>
         Run("import", $"-window root {pngPath}", new Dictionary<string, string> { ["DISPLAY"] = Display });
 
+    /// <summary>The screen as 8-bit RGB triplets, row by row (1280×720).</summary>
+    public byte[] ScreenPixels()
+    {
+        var path = Path.Combine(Dir, "screen.rgb");
+        var r = Run("import", $"-window root -depth 8 rgb:{path}", new Dictionary<string, string> { ["DISPLAY"] = Display });
+        if (r.ExitCode != 0) throw new InvalidOperationException($"import failed: {r.Output}");
+        return File.ReadAllBytes(path);
+    }
+
     public void WaitFor(Func<bool> condition, string what, double seconds = 20)
     {
         var sw = Stopwatch.StartNew();
