@@ -58,4 +58,20 @@ public static class WavFormat
             throw new InvalidOperationException("a recording longer than 4 GiB of samples does not fit a WAV file");
         return (uint)bytes;
     }
+
+    /// <summary>
+    /// Puts the header in front of a recording's sample bytes: returns a new stream holding
+    /// header and samples, and releases the header-less one to its pool.
+    /// </summary>
+    public static ChunkedByteStream WithHeader(ChunkedByteStream? samples, int channels)
+    {
+        samples ??= new ChunkedByteStream();
+        samples.Position = 0;
+        var headed = new ChunkedByteStream();
+        using (var w = new BinaryWriter(headed, System.Text.Encoding.ASCII, leaveOpen: true))
+            WriteHeader(w, channels, DataSizeOf(samples.Length));
+        samples.WriteAllTo(headed);
+        samples.Release();
+        return headed;
+    }
 }

@@ -74,18 +74,7 @@ public partial class backgroundAudio
     }
 
     /// <summary>Puts the 44-byte header in front of the recorded samples, in a new stream.</summary>
-    public void ADDING_HEADER()
-    {
-        var samples = outputStream ?? new ChunkedByteStream();
-        samples.Position = 0;
-        long n = samples.Length;
-        var headed = new ChunkedByteStream();
-        using (var w = new BinaryWriter(headed, Encoding.ASCII, leaveOpen: true))
-            WavFormat.WriteHeader(w, channels, WavFormat.DataSizeOf(n));
-        samples.WriteAllTo(headed);
-        outputStream = headed;
-        samples.Release();
-    }
+    public void ADDING_HEADER() => outputStream = WavFormat.WithHeader(outputStream, channels);
 
     /// <summary>Writes the file in the frame it starts; closes it and empties the captures the next frame.</summary>
     public IEnumerator SAVE_FILE_WITH_NAME()

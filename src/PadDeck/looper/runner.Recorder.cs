@@ -88,20 +88,10 @@ public partial class runner
     }
 
     /// <summary>Puts the 44-byte header in front of the recorded samples. Main thread, recording stopped.</summary>
-    public void ADDING_HEADER()
-    {
-        var samples = outputStream ?? new ChunkedByteStream();
-        samples.Position = 0;
-        long n = samples.Length;
-        var headed = new ChunkedByteStream();
-        using (var w = new BinaryWriter(headed, Encoding.ASCII, leaveOpen: true))
-            WavFormat.WriteHeader(w, DeclaredChannels(), WavFormat.DataSizeOf(n));
-        samples.WriteAllTo(headed);
-        outputStream = headed;
-        // The header-less copy is no longer needed; outputWriter keeps writing nowhere useful
-        // until the next start replaces it, and nothing writes while the flag is clear.
-        samples.Release();
-    }
+    public void ADDING_HEADER() =>
+        // outputWriter keeps pointing at the released header-less stream until the next start
+        // replaces it; nothing writes while the recording flag is clear.
+        outputStream = WavFormat.WithHeader(outputStream, DeclaredChannels());
 
     // A header with 0 channels would make an unreadable file; a recording that never received a
     // block (first one of the scene) declares the mixer's layout instead.
