@@ -32,7 +32,7 @@ public class LoopTests(ITestOutputHelper log)
 
         // Layer 1: record, two hits 0.4 s apart, then loop it. The disk driver is paced by sleeps,
         // not by a clock, so the length of the output file is what tells how far the device got.
-        var held = Stopwatch.StartNew();
+        var sinceStart = Stopwatch.StartNew();
         long startFrom = Frames(raw);
         app.Click("ROLLING");
         long startedBy = Frames(raw);
@@ -40,7 +40,7 @@ public class LoopTests(ITestOutputHelper log)
         app.Click("PAD_1");
         Thread.Sleep(400);
         app.Click("PAD_2");
-        Thread.Sleep((int)Math.Max(0, 1200 - held.ElapsedMilliseconds));
+        Thread.Sleep((int)Math.Max(0, 1200 - sinceStart.ElapsedMilliseconds));
         long stopFrom = Frames(raw);
         app.Click("ROLLING");
         long stoppedBy = Frames(raw);

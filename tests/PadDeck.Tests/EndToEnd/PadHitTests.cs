@@ -34,8 +34,9 @@ public class PadHitTests(ITestOutputHelper log)
         app.WaitForPlayScene();
         app.Screen = ScreenMap.Of(playScene);
 
-        int framesBefore = RawAudio.ReadAvailable(raw).Length / 2;
-        Assert.Empty(RawAudio.Onsets(RawAudio.ReadAvailable(raw), Silence, QuietFrames));
+        var beforeClick = RawAudio.ReadAvailable(raw);
+        int framesBefore = beforeClick.Length / 2;
+        Assert.Empty(RawAudio.Onsets(beforeClick, Silence, QuietFrames));
         app.Click("PAD_1");
         app.WaitFor(() => Onsets(raw).Count > 0, "the pad hit on the sink's monitor");
         Thread.Sleep((int)(clip.Length / 2 * 1000L / AudioFormat.SampleRate) + 700);
