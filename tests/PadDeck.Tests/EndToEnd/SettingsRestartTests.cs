@@ -8,7 +8,7 @@ namespace PadDeck.Tests.EndToEnd;
 /// <summary>A theme chosen on the menu is the theme of the pads, and stays so after quitting and starting again.</summary>
 public class SettingsRestartTests(ITestOutputHelper log)
 {
-    [DeskFact]
+    [DeskFact("import")]
     public void The_daylight_theme_chosen_on_the_menu_colours_the_pads_again_after_a_restart()
     {
         using var desk = VirtualDesk.Start(withSound: false);

@@ -11,6 +11,7 @@ public sealed class RunningApp
     private readonly VirtualDesk _desk;
     private readonly Process _process;
     private readonly List<string> _lines = new();
+    private int _errorLines;
 
     internal RunningApp(VirtualDesk desk, Process process, ScreenMap screen)
     {
@@ -19,7 +20,15 @@ public sealed class RunningApp
         Screen = screen;
         // Read both pipes from the start: a full pipe would stall the app's main loop.
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_lines) _lines.Add(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) _lines.Add(e.Data); };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (_lines)
+            {
+                _lines.Add(e.Data);
+                _errorLines++;
+            }
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
@@ -28,6 +37,12 @@ public sealed class RunningApp
     public ScreenMap Screen { get; set; }
 
     public bool HasExited => _process.HasExited;
+
+    /// <summary>Lines the app has written to its error output so far.</summary>
+    public int ErrorLines
+    {
+        get { lock (_lines) return _errorLines; }
+    }
 
     public int ExitCode => _process.ExitCode;
 
