@@ -62,7 +62,7 @@ public static class LatencyReport
         var latencies = new List<double>();
         for (int i = 0; i < Math.Min(hits.Length, voices.Length); i++)
             latencies.Add((timeline.TimeOf(voices[i] + offset) - hits[i]) * 1000.0);
-        return new Result(meta, hits.Length, latencies.Count, latencies.ToArray(), offset, offGrid, new BlockTimeline(blocks).ResidualSd * 1000);
+        return new Result(meta, hits.Length, onsets.Count, latencies.ToArray(), offset, offGrid, new BlockTimeline(blocks).ResidualSd * 1000);
     }
 
     public static string Format(Result r)
@@ -75,7 +75,7 @@ public static class LatencyReport
         string M(string k) => r.Meta.TryGetValue(k, out var v) ? v : "?";
         return string.Join(Environment.NewLine,
             $"placement={M("placement")} driver={M("driver")} granted_frames={M("granted_frames")} block_frames={M("block_frames")} hit_delay_frames={M("hit_delay_frames")}",
-            $"hits={r.Hits} found={r.Found} file_offset_frames={r.FileOffsetFrames} onsets_not_where_the_mixer_started_them={r.OnsetsOffGrid}",
+            $"hits={r.Hits} onsets_in_output={r.Found} file_offset_frames={r.FileOffsetFrames} onsets_not_where_the_mixer_started_them={r.OnsetsOffGrid}",
             FormattableString.Invariant($"block render times vs. a straight line: sd={r.TimelineResidualMs:F3} ms"),
             FormattableString.Invariant($"latency ms: median={Pct(0.5):F3} p5={Pct(0.05):F3} p95={Pct(0.95):F3} min={l[0]:F3} max={l[^1]:F3} sd={sd:F3}"),
             FormattableString.Invariant($"onset spread ms: p25..p75={Pct(0.75) - Pct(0.25):F3} p5..p95={Pct(0.95) - Pct(0.05):F3} p1..p99={Pct(0.99) - Pct(0.01):F3}"));
