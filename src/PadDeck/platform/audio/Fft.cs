@@ -6,7 +6,7 @@ namespace PadDeck.Platform.Audio;
 /// </summary>
 internal sealed class Fft
 {
-    public const int MaxSize = SpectrumCapture.Capacity;
+    public const int MaxSize = OutputTap.Capacity;
 
     private readonly float[] _cos = new float[MaxSize / 2];
     private readonly float[] _sin = new float[MaxSize / 2];

@@ -3,7 +3,7 @@ using static PadDeck.Tests.Audio.AudioFixture;
 
 namespace PadDeck.Tests.Audio;
 
-public class SpectrumTests
+public class FrequencyBandTests
 {
     private const int Bins = 64;
     private const double BinHertz = Rate / (2.0 * Bins); // 375 Hz

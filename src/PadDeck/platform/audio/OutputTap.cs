@@ -6,7 +6,7 @@ namespace PadDeck.Platform.Audio;
 /// thread picks out the newest samples of one channel and retries when the counter shows that a
 /// block landed meanwhile. Neither side waits for the other.
 /// </summary>
-internal sealed class SpectrumCapture
+internal sealed class OutputTap
 {
     public const int Capacity = 2048; // frames, a power of two
     private const int Mask = Capacity - 1;

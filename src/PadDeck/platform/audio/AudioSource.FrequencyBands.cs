@@ -5,9 +5,9 @@ namespace PadDeck.Platform.Audio;
 public sealed partial class AudioSource
 {
     /// <summary>Most bins one query can ask for.</summary>
-    public const int MaxSpectrumBins = SpectrumCapture.Capacity / 2;
+    public const int MaxSpectrumBins = OutputTap.Capacity / 2;
 
-    private readonly SpectrumCapture _capture = new();
+    private readonly OutputTap _capture = new();
     private Fft? _fft;
     private float[]? _re, _im;
 

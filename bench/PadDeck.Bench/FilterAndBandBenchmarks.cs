@@ -6,7 +6,7 @@ namespace PadDeck.Bench;
 
 /// <summary>The music source as the deck drives it: a stereo clip at a changed rate through both filters, plus the 64-bin spectrum query.</summary>
 [MemoryDiagnoser]
-public class FilterSpectrumBenchmarks
+public class FilterAndBandBenchmarks
 {
     private AudioSystem _system = null!;
     private AudioSource _source = null!;

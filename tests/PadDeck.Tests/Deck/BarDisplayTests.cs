@@ -4,7 +4,7 @@ using PadDeck.Tests.Pads;
 namespace PadDeck.Tests.Deck;
 
 [Collection(PlaySceneCollection.Name)]
-public class SpectrumTests
+public class BarDisplayTests
 {
     private static float[] Bars(DeckStage stage) =>
         Enumerable.Range(1, 6).Select(k => stage.Host.Widget<Slider>($"slider_{k}").Value).ToArray();
