@@ -23,6 +23,7 @@ public static class LatencyReport
         int Hits,
         int Found,
         double[] LatenciesMs,
+        double[] LeadFrames,
         long FileOffsetFrames,
         int OnsetsOffGrid,
         double TimelineResidualMs);
@@ -60,9 +61,14 @@ public static class LatencyReport
         // The mixer starts one impulse per press, in order, and every onset found in the file sits
         // where the mixer started one (checked above), so press i sounds at file frame voice i + offset.
         var latencies = new List<double>();
+        var leads = new List<double>();
         for (int i = 0; i < Math.Min(hits.Length, voices.Length); i++)
+        {
             latencies.Add((timeline.TimeOf(voices[i] + offset) - hits[i]) * 1000.0);
-        return new Result(meta, hits.Length, onsets.Count, latencies.ToArray(), offset, offGrid, new BlockTimeline(blocks).ResidualSd * 1000);
+            // Where the sound starts, in frames after the one the device was playing at the event.
+            leads.Add(voices[i] + offset - timeline.FrameAt(hits[i]));
+        }
+        return new Result(meta, hits.Length, onsets.Count, latencies.ToArray(), leads.ToArray(), offset, offGrid, new BlockTimeline(blocks).ResidualSd * 1000);
     }
 
     public static string Format(Result r)
@@ -78,7 +84,17 @@ public static class LatencyReport
             $"hits={r.Hits} onsets_in_output={r.Found} file_offset_frames={r.FileOffsetFrames} onsets_not_where_the_mixer_started_them={r.OnsetsOffGrid}",
             FormattableString.Invariant($"block render times vs. a straight line: sd={r.TimelineResidualMs:F3} ms"),
             FormattableString.Invariant($"latency ms: median={Pct(0.5):F3} p5={Pct(0.05):F3} p95={Pct(0.95):F3} min={l[0]:F3} max={l[^1]:F3} sd={sd:F3}"),
-            FormattableString.Invariant($"onset spread ms: p25..p75={Pct(0.75) - Pct(0.25):F3} p5..p95={Pct(0.95) - Pct(0.05):F3} p1..p99={Pct(0.99) - Pct(0.01):F3}"));
+            FormattableString.Invariant($"onset spread ms: p25..p75={Pct(0.75) - Pct(0.25):F3} p5..p95={Pct(0.95) - Pct(0.05):F3} p1..p99={Pct(0.99) - Pct(0.01):F3}"),
+            LeadLine(r.LeadFrames));
+    }
+
+    /// <summary>The onsets against the device's position at each event: what placement controls, without the device's later pace.</summary>
+    private static string LeadLine(double[] leads)
+    {
+        var f = leads.OrderBy(x => x).ToArray();
+        double P(double p) => f[(int)Math.Clamp(Math.Round(p * (f.Length - 1)), 0, f.Length - 1)];
+        return FormattableString.Invariant(
+            $"onset after the device's frame at the event: median={P(0.5):F0} frames, spread p25..p75={(P(0.75) - P(0.25)) / 48:F3} ms p5..p95={(P(0.95) - P(0.05)) / 48:F3} ms p1..p99={(P(0.99) - P(0.01)) / 48:F3} ms");
     }
 
     /// <summary>
@@ -143,6 +159,16 @@ public static class LatencyReport
                 _starts[i] = c;
                 c += periods[i].Frames;
             }
+        }
+
+        /// <summary>The file frame the device was at, at clock time <paramref name="t"/> (between two requests, in proportion).</summary>
+        public double FrameAt(double t)
+        {
+            int j = Array.BinarySearch(_times, t);
+            if (j < 0) j = ~j - 1;
+            j = Math.Clamp(j, 0, _times.Length - 2);
+            double frac = (t - _times[j]) / (_times[j + 1] - _times[j]);
+            return _starts[j] + frac * (_starts[j + 1] - _starts[j]);
         }
 
         public double TimeOf(long fileFrame)
