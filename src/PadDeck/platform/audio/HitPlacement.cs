@@ -21,7 +21,7 @@ public sealed class HitPlacement
         _blocks = new ClockFrameLoop(sampleRate, bandwidthHz: 1.0);
         // Device readings come every period and are exact to the period: follow them closely,
         // so the placement keeps up with a device whose pace wanders (a sleeping disk writer).
-        _device = new ClockFrameLoop(sampleRate, bandwidthHz: 60.0);
+        _device = new ClockFrameLoop(sampleRate, bandwidthHz: 20.0);
         DelayFrames = Math.Max(0, delayFrames);
     }
 
