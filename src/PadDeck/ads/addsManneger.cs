@@ -16,10 +16,7 @@ public class addsManneger : Component
     public static string full_screen_id = Defaults.SecondNetworkFullScreenId;
     public static string banner_adds_ids = Defaults.SecondNetworkBannerId;
 
-    // Published per main thread: the app has one, and engines that share a process (tests)
-    // must not see each other's instance.
     /// <summary>The most recently created facade.</summary>
-    [ThreadStatic]
     public static addsManneger? adds_man;
 
     protected internal override void Awake() => adds_man = this;

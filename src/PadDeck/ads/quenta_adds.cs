@@ -11,10 +11,7 @@ public class quenta_adds : Component, IAdvertLoadListener, IAdvertShowListener
     public string? _iOsAdUnitId;
     public string? _adUnitId;
 
-    // Published per main thread: the app has one, and engines that share a process (tests)
-    // must not see each other's instance.
     /// <summary>The most recently created loader; the facade calls it.</summary>
-    [ThreadStatic]
     public static quenta_adds? adds_quenta;
 
     protected internal override void Awake()

@@ -14,10 +14,7 @@ public class theme_mannager : Component
 
     public int active_theme = 1;
 
-    // Published per main thread: the app has one, and engines that share a process (tests)
-    // must not see each other's instance.
     /// <summary>The most recently created theme component; the start menu asks it for the scene.</summary>
-    [ThreadStatic]
     public static theme_mannager? theme;
 
     public Label theme_02_text = null!;
