@@ -17,10 +17,9 @@ public class PadHitDiskTests
     private const int QuietFrames = 4800;
     private const int Channels = AudioFormat.Channels;
 
-    [Fact]
+    [DeskFact]
     public void A_pad_press_plays_its_clip_and_a_second_press_overlaps_the_first()
     {
-        Assert.True(VirtualDesk.Missing() == null, VirtualDesk.Missing());
         // The first preset kit is on the pads when the scene starts; pad 1 plays its first clip.
         var clip = SoundSet.Shared(null).Kits[3][0];
         var expected = RawAudio.Stereo(clip);
@@ -78,10 +77,9 @@ public class PadHitDiskTests
         Assert.True(RawAudio.Peak(residue) < 1e-3f, $"the output differs from two overlapping clips by {RawAudio.Peak(residue)}");
     }
 
-    [Fact]
+    [DeskFact]
     public void Pads_clicked_with_the_mouse_are_heard_on_the_sound_server()
     {
-        Assert.True(VirtualDesk.Missing() == null, VirtualDesk.Missing());
         var expected = RawAudio.Stereo(SoundSet.Shared(null).Kits[3][0]);
         using var desk = VirtualDesk.Start(withSound: true);
         var raw = Path.Combine(desk.Dir, "monitor.raw");
