@@ -5,7 +5,8 @@ namespace PadDeck.Platform.Audio;
 /// <summary>
 /// Used when there is no output device: a background thread pulls blocks at real-time pace and
 /// throws them away, so hooks (looper, recorders), positions and playing flags behave as with
-/// sound. It catches up after a stall but never renders more than a few blocks in a burst.
+/// sound. It catches up after a stall but never renders more than a few blocks in a burst. A
+/// block in which the mixer throws is counted and the thread goes on with the next one.
 /// </summary>
 public sealed class RealtimeSilentDevice : IAudioDevice
 {
@@ -30,8 +31,12 @@ public sealed class RealtimeSilentDevice : IAudioDevice
     public long BlocksRendered => Volatile.Read(ref _blocks);
     private long _blocks;
 
-    /// <summary>The exception that stopped the render thread, if one did.</summary>
+    /// <summary>The first exception the mixer threw while rendering, if it ever did.</summary>
     public Exception? Failure { get; private set; }
+
+    /// <summary>Blocks in which the mixer threw.</summary>
+    public int Faults => Volatile.Read(ref _faults);
+    private int _faults;
 
     public void Start()
     {
@@ -45,27 +50,33 @@ public sealed class RealtimeSilentDevice : IAudioDevice
         double blockSeconds = (double)_renderer.BlockFrames / _renderer.SampleRate;
         var clock = Stopwatch.StartNew();
         long due = 0; // blocks that should have been rendered by now
+        while (!_stop)
+        {
+            long target = (long)(clock.Elapsed.TotalSeconds / blockSeconds) + 1;
+            if (target - due > MaxCatchUpBlocks) due = target - MaxCatchUpBlocks;
+            while (due < target && !_stop)
+            {
+                RenderOne();
+                due++;
+            }
+            double wait = due * blockSeconds - clock.Elapsed.TotalSeconds;
+            if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0005));
+            else Thread.Yield();
+        }
+    }
+
+    private void RenderOne()
+    {
         try
         {
-            while (!_stop)
-            {
-                long target = (long)(clock.Elapsed.TotalSeconds / blockSeconds) + 1;
-                if (target - due > MaxCatchUpBlocks) due = target - MaxCatchUpBlocks;
-                while (due < target && !_stop)
-                {
-                    _renderer.RenderBlock(_block);
-                    Volatile.Write(ref _blocks, _blocks + 1);
-                    due++;
-                }
-                double wait = due * blockSeconds - clock.Elapsed.TotalSeconds;
-                if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0005));
-                else Thread.Yield();
-            }
+            _renderer.RenderBlock(_block);
         }
         catch (Exception e)
         {
-            Failure = e;
+            Failure ??= e;
+            Interlocked.Increment(ref _faults);
         }
+        Volatile.Write(ref _blocks, _blocks + 1);
     }
 
     public void Dispose()

@@ -12,7 +12,7 @@ namespace PadDeck.Platform.Sdl;
 /// varying amounts; it is answered with whole mixer blocks rendered into one preallocated
 /// buffer, and the stream keeps whatever exceeds the request for next time, so the block size
 /// never varies. The callback allocates nothing, logs nothing and never waits on the main thread.
-/// Without any device the mixer is pulled at real-time pace by <see cref="SilentAudioPump"/>.
+/// Without any device the mixer is pulled at real-time pace by <see cref="RealtimeSilentDevice"/>.
 /// </summary>
 public sealed unsafe class SdlAudioDevice : IAudioDevice
 {
@@ -22,7 +22,7 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
     private readonly float[] _block;
     private GCHandle _self;
     private SDL_AudioStream* _stream;
-    private SilentAudioPump? _silent;
+    private RealtimeSilentDevice? _silent;
     private bool _audioInit;
     private long _blocks;
     private int _faults;
@@ -43,10 +43,10 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
     public bool IsSilent => _silent != null;
 
     /// <summary>Blocks rendered so far (audio thread writes, anyone reads).</summary>
-    public long BlocksRendered => Interlocked.Read(ref _blocks);
+    public long BlocksRendered => Interlocked.Read(ref _blocks) + (_silent?.BlocksRendered ?? 0);
 
     /// <summary>Blocks in which the mixer threw and silence went out instead (read and reported by the main thread).</summary>
-    public int RenderFaults => Volatile.Read(ref _faults);
+    public int RenderFaults => Volatile.Read(ref _faults) + (_silent?.Faults ?? 0);
 
     public void Start()
     {
@@ -93,7 +93,7 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
         _log.Debug($"audio: no output device ({(string.IsNullOrEmpty(reason) ? "unknown reason" : reason)}); running silent");
         Name = "silent";
         GrantedFrames = 0;
-        _silent = new SilentAudioPump(RenderOne, _renderer.BlockFrames, _renderer.SampleRate);
+        _silent = new RealtimeSilentDevice(_renderer);
         _silent.Start();
     }
 
