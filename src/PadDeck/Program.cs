@@ -2,6 +2,8 @@ using System.Runtime;
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.Media;
+using PadDeck.Platform.Midi;
+using PadDeck.Platform.Midi.RtMidi;
 using PadDeck.Platform.Sdl;
 using PadDeck.Platform.Services;
 using PadDeck.Platform.Storage;
@@ -63,6 +65,8 @@ public static class Program
         using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames);
         var picker = new SdlMediaPicker(window, log);
         var store = new LocalStoreServices(config);
+        var midi = new MidiHub(clock);
+        using var midiPorts = RtMidiSystem.Start(midi, log);
 
         var engine = new Engine(new EngineServices
         {
@@ -76,6 +80,7 @@ public static class Program
             Config = config,
             Adverts = store.Adverts,
             Review = store.Review,
+            Midi = midi,
         });
         picker.Attach(engine);
         store.Attach(engine);

@@ -19,6 +19,7 @@ public partial class runner : Component
     {
         StartInstrument();
         RestoreTaughtKeys();
+        StartMidi();
     }
 
     protected internal override void Update()
@@ -46,4 +47,6 @@ public partial class runner : Component
     partial void KeyboardFrameSteps();
     partial void KeyboardKeyEvent(KeyEvent e);
     partial void RestoreTaughtKeys();
+    partial void StartMidi();
+    partial void EchoPadLight(int slot);
 }

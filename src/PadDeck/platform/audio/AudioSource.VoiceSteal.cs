@@ -56,7 +56,7 @@ public sealed partial class AudioSource
         int count = Math.Min(Math.Min(frames, clip.Frames - voice.Position), voice.FadeLeft);
         var src = clip.Samples;
         int ch = clip.Channels;
-        const float step = 1f / StealFadeFrames;
+        float step = voice.Gain / StealFadeFrames;
         float gain = voice.FadeLeft * step;
         if (ch == 1)
         {
