@@ -4,8 +4,8 @@
 set -euo pipefail
 
 want_run=(fontconfig fonts-dejavu-core libgl1 libegl1 libgl1-mesa-dri libx11-6 libxext6 libxrandr2
-          libxcursor1 libxi6 libxss1 libxkbcommon0 libxfixes3 libpulse0 zenity)
-want_test=(xvfb xauth xdotool pulseaudio pulseaudio-utils sox lame vorbis-tools imagemagick)
+          libxcursor1 libxi6 libxss1 libxkbcommon0 libxfixes3 libpulse0 libsndfile1 zenity)
+want_test=(xvfb xauth xdotool pulseaudio pulseaudio-utils sox lame vorbis-tools flac opus-tools ffmpeg imagemagick)
 
 mode="${1:-run}"
 pkgs=("${want_run[@]}")

@@ -12,8 +12,8 @@ namespace PadDeck.Components;
 /// </summary>
 public partial class backgroundAudio
 {
-    /// <summary>Bigger files are not offered to the loader as pad samples.</summary>
-    public const long MaxSampleFileBytes = 256L << 20;
+    /// <summary>Bigger files are not offered to the loader as pad samples: the loader's own bound, so what was imported comes back.</summary>
+    public const long MaxSampleFileBytes = DecodeLimits.PadSampleFileBytes;
 
     private const int MaxListedRestoreFailures = 4;
 
