@@ -23,6 +23,7 @@ namespace PadDeck;
 ///   PADDECK_START_SCENE        open this scene number first instead of the menu (0)
 ///   PADDECK_LATENCY_PROBE      a latency measurement run: writes its results to this folder
 ///   PADDECK_LATENCY_HITS       ... with this many presses (default 200)
+///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
 ///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
 /// SDL's own variables apply too, e.g. SDL_VIDEO_DRIVER=offscreen, SDL_AUDIO_DRIVER=dummy.
 /// </summary>
@@ -45,6 +46,7 @@ public static class Program
             log.Error($"PadDeck needs a display and could not open its window: {error}");
             return 1;
         }
+        if (options.WidgetMapPath != null) window.KeepWidgetMap(options.WidgetMapPath);
 
         var folders = SdlPlatform.ResolveFolders(options.DataDir, options.MusicDir);
         var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);

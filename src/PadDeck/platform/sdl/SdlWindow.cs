@@ -19,12 +19,15 @@ public sealed unsafe class SdlWindow : IDisposable
     private readonly SDL_Window* _window;
     private readonly SDL_Renderer* _renderer;
     private readonly WidgetRenderer _widgets;
+    private readonly Logs _log;
+    private WidgetMapFile? _widgetMap;
     private bool _disposed;
 
     private SdlWindow(SDL_Window* window, SDL_Renderer* renderer, Logs log, (string? Regular, string? Bold) fonts)
     {
         _window = window;
         _renderer = renderer;
+        _log = log;
         _widgets = new WidgetRenderer(renderer, log, fonts.Regular, fonts.Bold);
         RendererName = SDL_GetRendererName(renderer) ?? "?";
     }
@@ -91,7 +94,11 @@ public sealed unsafe class SdlWindow : IDisposable
     {
         var m = Metrics;
         _widgets.Draw(root, m.PixelsW, m.PixelsH, EmptyBackground);
+        _widgetMap?.Update(root, m.Transform.ToPixels);
     }
+
+    /// <summary>From now on, each drawn frame whose widgets moved, changed or came and went rewrites the map file.</summary>
+    public void KeepWidgetMap(string path) => _widgetMap = new WidgetMapFile(path, _log);
 
     public void Present() => SDL_RenderPresent(_renderer);
 
