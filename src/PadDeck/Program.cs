@@ -52,7 +52,7 @@ public static class Program
         var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
         var config = new AppConfig { AudioDeviceFrames = options.AudioFrames ?? new AppConfig().AudioDeviceFrames };
         var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
-        using var device = new SdlAudioDevice(audio, log, config.AudioDeviceFrames);
+        using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames);
         var picker = new SdlMediaPicker(window, log);
         var store = new LocalStoreServices(config);
 
