@@ -35,8 +35,9 @@ internal sealed partial class JackServer : IDisposable
         psi.Environment["JACK_DEFAULT_SERVER"] = name;
         psi.Environment["JACK_NO_AUDIO_RESERVATION"] = "1";
         var process = Process.Start(psi) ?? throw new InvalidOperationException("jackd did not start");
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        var said = new List<string>();
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (said) said.Add(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (said) said.Add(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var server = new JackServer(name, process);
@@ -47,7 +48,7 @@ internal sealed partial class JackServer : IDisposable
             if (process.HasExited || sw.Elapsed.TotalSeconds > 30)
             {
                 server.Dispose();
-                throw new InvalidOperationException($"the JACK server {name} did not come up");
+                lock (said) throw new InvalidOperationException($"the JACK server {name} did not come up:\n{string.Join("\n", said)}");
             }
             Thread.Sleep(50);
         }
@@ -57,10 +58,18 @@ internal sealed partial class JackServer : IDisposable
     [LibraryImport("libc")]
     private static partial uint getuid();
 
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
+
+    private const int SigTerm = 15;
+
     public void Dispose()
     {
         try
         {
+            // Asked to stop, jackd takes itself out of JACK's server registry; killed, it stays
+            // there, and a machine holds only a few servers.
+            if (!_process.HasExited && SendSignal(_process.Id, SigTerm) == 0) _process.WaitForExit(10_000);
             if (!_process.HasExited)
             {
                 _process.Kill();

@@ -30,6 +30,8 @@ public class MidiRealHostTests
 
         using var controller = PadController.Start(jack);
         app.WaitFor(() => app.Said($"midi: input {PadController.PortName} (JACK) open"), "the new controller's port", 30);
+        // Its lights port may come up a rescan later than its pads.
+        app.WaitFor(() => app.Said("midi: lights padctl-01:lights (JACK) open"), "the controller's lights port", 30);
 
         var loud = Hit(app, raw, controller, KickNote, 127);
         var soft = Hit(app, raw, controller, KickNote, 40);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using PadDeck.Platform.Engine;
 using static PadDeck.Platform.Midi.RtMidi.RtMidiNative;
@@ -42,7 +43,7 @@ public sealed unsafe partial class RtMidiSystem : IDisposable
         _client = client;
         _backends =
         [
-            new Backend("ALSA", ApiLinuxAlsa, () => File.Exists("/dev/snd/seq"), retryAfterFailure: false),
+            new Backend("ALSA", ApiLinuxAlsa, _ => File.Exists("/dev/snd/seq"), retryAfterFailure: false),
             new Backend("JACK", ApiUnixJack, JackServerRuns, retryAfterFailure: true),
         ];
         Array.Fill(_lightOffDue, long.MaxValue);
@@ -118,7 +119,7 @@ public sealed unsafe partial class RtMidiSystem : IDisposable
 
     private void ScanBackend(Backend b)
     {
-        if (!b.Available())
+        if (!b.Available(b.Working))
         {
             if (b.Working) _log.Debug($"midi: {b.Name} went away; its ports are closed");
             // A JACK server that ended leaves its clients dead; closing them could wait on it.
@@ -172,7 +173,11 @@ public sealed unsafe partial class RtMidiSystem : IDisposable
             if (lights != null && !b.Outputs.ContainsKey(lights))
             {
                 var output = RtMidiOutput.Open(b.Api, _client, lights);
-                if (output != null) b.Outputs[lights] = output;
+                if (output != null)
+                {
+                    b.Outputs[lights] = output;
+                    _log.Debug($"midi: lights {lights} ({b.Name}) open for {input.Port.Name}");
+                }
             }
             bool has = lights != null && b.Outputs.ContainsKey(lights);
             input.Port.HasLights = has;
@@ -216,11 +221,26 @@ public sealed unsafe partial class RtMidiSystem : IDisposable
         return next;
     }
 
-    /// <summary>jackd makes its socket in /dev/shm; looking there first spares a JACK client that would only complain.</summary>
-    private static bool JackServerRuns()
+    /// <summary>
+    /// jackd makes its socket in /dev/shm; looking there first spares a JACK client that would only
+    /// complain. Before connecting, the socket must also answer: a server that crashed leaves it behind.
+    /// </summary>
+    private static bool JackServerRuns(bool connected)
     {
         string server = Environment.GetEnvironmentVariable("JACK_DEFAULT_SERVER") is { Length: > 0 } s ? s : "default";
-        return File.Exists($"/dev/shm/jack_{server}_{getuid()}_0");
+        string path = $"/dev/shm/jack_{server}_{getuid()}_0";
+        if (!File.Exists(path)) return false;
+        if (connected) return true;
+        try
+        {
+            using var probe = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            probe.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     [LibraryImport("libc")]
@@ -234,11 +254,12 @@ public sealed unsafe partial class RtMidiSystem : IDisposable
     }
 
     /// <summary>One RtMidi back end and what is open on it. Control thread only.</summary>
-    private sealed class Backend(string name, int api, Func<bool> available, bool retryAfterFailure)
+    /// <param name="available">Whether the back end is there now, told whether it is connected already.</param>
+    private sealed class Backend(string name, int api, Func<bool, bool> available, bool retryAfterFailure)
     {
         public string Name { get; } = name;
         public int Api { get; } = api;
-        public Func<bool> Available { get; } = available;
+        public Func<bool, bool> Available { get; } = available;
         public bool RetryAfterFailure { get; } = retryAfterFailure;
         public bool Failed { get; set; }
         public Wrapper* ProbeIn { get; set; }
