@@ -24,6 +24,7 @@ namespace PadDeck;
 ///   PADDECK_START_SCENE        open this scene number first instead of the menu (0)
 ///   PADDECK_LATENCY_PROBE      a latency measurement run: writes its results to this folder
 ///   PADDECK_LATENCY_HITS       ... with this many presses (default 200)
+///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
 ///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
 ///   PADDECK_FRAME_STATS=1      log at exit how long the drawn frames took
 ///   PADDECK_GC_REPORT          write the run's GC pauses and allocation to this file at exit
@@ -33,6 +34,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var command = CommandLine.Parse(args);
+        if (!command.Run)
+        {
+            Console.Out.Write(command.Output);
+            Console.Error.Write(command.Error);
+            return command.ExitCode;
+        }
+
         // Short, concurrent collections: a long pause would stall the audio callback too.
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
 
@@ -43,18 +52,19 @@ public static class Program
         foreach (var w in warnings) log.Error(w);
         using var gcWatch = options.GcReportPath != null ? WatchCollections(options.GcReportPath, log) : null;
 
-        using var window = SdlWindow.TryOpen(log, out var error);
+        using var window = SdlWindow.TryOpen(log, out var error, version: CommandLine.Version);
         if (window == null)
         {
             log.Error($"PadDeck needs a display and could not open its window: {error}");
             return 1;
         }
+        if (options.WidgetMapPath != null) window.KeepWidgetMap(options.WidgetMapPath);
 
         var folders = SdlPlatform.ResolveFolders(options.DataDir, options.MusicDir);
         var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
         var config = new AppConfig { AudioDeviceFrames = options.AudioFrames ?? new AppConfig().AudioDeviceFrames };
         var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
-        using var device = new SdlAudioDevice(audio, log, config.AudioDeviceFrames);
+        using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames);
         var picker = new SdlMediaPicker(window, log);
         var store = new LocalStoreServices(config);
 
@@ -121,8 +131,9 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // The store still tries each save there, and the first failure is told to the player.
             log.Error($"data folder {folder} cannot be used ({ex.Message}); settings will not be kept after this run");
-            return null;
+            return Path.Combine(folder, name);
         }
     }
 }
