@@ -9,7 +9,6 @@ namespace PadDeck.Tests.Midi;
 /// </summary>
 internal sealed partial class JackServer : IDisposable
 {
-    private static int _next;
     private readonly Process _process;
 
     private JackServer(string name, Process process)
@@ -23,9 +22,31 @@ internal sealed partial class JackServer : IDisposable
 
     public Dictionary<string, string> ClientEnvironment() => new() { ["JACK_DEFAULT_SERVER"] = Name, ["JACK_NO_AUDIO_RESERVATION"] = "1" };
 
+    /// <summary>
+    /// JACK keeps a machine-wide table of at most eight servers and frees an entry only when a
+    /// server of the same name starts again, so the tests take their names from a small pool:
+    /// the first name that is free here.
+    /// </summary>
     public static JackServer Start()
     {
-        string name = $"paddeck-{Environment.ProcessId}-{Interlocked.Increment(ref _next)}";
+        var failures = new List<string>();
+        for (int slot = 0; slot < NamePool; slot++)
+        {
+            string name = $"paddeck-test-{slot}";
+            if (File.Exists(SocketOf(name))) continue;   // another test's server
+            var server = TryStart(name, out var why);
+            if (server != null) return server;
+            failures.Add($"{name}: {why}");
+        }
+        throw new InvalidOperationException("no JACK server could be started:\n" + string.Join("\n", failures));
+    }
+
+    private const int NamePool = 6;
+
+    private static string SocketOf(string name) => $"/dev/shm/jack_{name}_{getuid()}_0";
+
+    private static JackServer? TryStart(string name, out string why)
+    {
         var psi = new ProcessStartInfo("jackd", "-r -d dummy -r 48000 -p 128")
         {
             UseShellExecute = false,
@@ -41,17 +62,18 @@ internal sealed partial class JackServer : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var server = new JackServer(name, process);
-        string socket = $"/dev/shm/jack_{name}_{getuid()}_0";
         var sw = Stopwatch.StartNew();
-        while (!File.Exists(socket))
+        while (!File.Exists(SocketOf(name)))
         {
             if (process.HasExited || sw.Elapsed.TotalSeconds > 30)
             {
                 server.Dispose();
-                lock (said) throw new InvalidOperationException($"the JACK server {name} did not come up:\n{string.Join("\n", said)}");
+                lock (said) why = string.Join(" / ", said.Where(l => l.Contains("server", StringComparison.OrdinalIgnoreCase)));
+                return null;
             }
             Thread.Sleep(50);
         }
+        why = "";
         return server;
     }
 
