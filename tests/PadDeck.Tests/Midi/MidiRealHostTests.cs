@@ -87,7 +87,12 @@ public class MidiRealHostTests
         return app;
     }
 
-    /// <summary>Sends one note-on (and its note-off), waits for its sound to be written out, and returns the output from its first frame.</summary>
+    private const int Slack = 64;
+
+    /// <summary>
+    /// Sends one note-on (and its note-off), waits for its sound to be written out, and returns
+    /// the output around it: from <see cref="Slack"/> frames before where the clip would start.
+    /// </summary>
     private static float[] Hit(RunningApp app, string raw, PadController controller, int note, int velocity)
     {
         int before = Onsets(raw).Count;
@@ -95,19 +100,28 @@ public class MidiRealHostTests
         controller.NoteOff(note);
         app.WaitFor(() => Onsets(raw).Count > before, $"note {note} at velocity {velocity} to be heard", 20);
         int onset = Onsets(raw)[before];
-        int clipOnset = FirstAbove(RawAudio.Stereo(Pad1));
-        int start = onset - clipOnset;
-        int frames = Pad1.Frames;
+        int start = Math.Max(0, onset - FirstAbove(RawAudio.Stereo(Pad1)) - Slack);
+        int frames = Pad1.Frames + 2 * Slack;
         // The disk driver writes at the device's pace: wait until the whole clip is in the file.
         app.WaitFor(() => RawAudio.ReadAvailable(raw).Length >= (start + frames + QuietFrames) * Channels, "the hit to ring out", 20);
         return RawAudio.ReadAvailable(raw).AsSpan(start * Channels, frames * Channels).ToArray();
     }
 
+    /// <summary>
+    /// How far the heard hit is from the clip at that gain, where the two line up best: a quieter
+    /// hit crosses the onset threshold a little later than the clip does.
+    /// </summary>
     private static float Difference(float[] heard, float[] clip, float gain)
     {
-        float worst = 0;
-        for (int i = 0; i < clip.Length && i < heard.Length; i++) worst = MathF.Max(worst, MathF.Abs(heard[i] - clip[i] * gain));
-        return worst;
+        float best = float.MaxValue;
+        for (int lag = 0; lag <= 2 * Slack; lag++)
+        {
+            float worst = 0;
+            for (int i = 0; i < clip.Length && lag * Channels + i < heard.Length && worst < best; i++)
+                worst = MathF.Max(worst, MathF.Abs(heard[lag * Channels + i] - clip[i] * gain));
+            best = MathF.Min(best, worst);
+        }
+        return best;
     }
 
     private static List<int> Onsets(string raw) =>
