@@ -5,10 +5,6 @@ namespace PadDeck.Tests.Media;
 /// <summary>Command-line encoders that make MP3 and Ogg fixtures; tests that need one skip when it is missing.</summary>
 internal static class EncoderTool
 {
-    public static bool Exists(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
-
     public static void Run(string tool, params string[] args)
     {
         var info = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -18,14 +14,5 @@ internal static class EncoderTool
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} failed: {err.Result}");
-    }
-}
-
-/// <summary>A fact that is skipped, with the package to install, when an encoder is not on the PATH.</summary>
-public sealed class EncoderFactAttribute : FactAttribute
-{
-    public EncoderFactAttribute(string tool, string package)
-    {
-        if (!EncoderTool.Exists(tool)) Skip = $"{tool} is not installed (Debian package {package})";
     }
 }
