@@ -1,6 +1,5 @@
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.Media;
-using PadDeck.Tests.RealHost;
 using static PadDeck.Tests.Media.WavFixture;
 
 namespace PadDeck.Tests.Media;
@@ -40,7 +39,7 @@ public class CompressedLoaderTests : IClassFixture<LoaderFixture>
         Assert.InRange(LoaderFixture.Peak(clip, 1, 4000), 0.45f, 0.56f);
     }
 
-    [DeskFact("lame", WithoutDesk = true)]
+    [EncoderFact("lame", "lame")]
     public void An_mp3_decodes_to_the_right_length_and_content_with_or_without_the_hint()
     {
         var path = Mp3("tone mp3");
@@ -51,7 +50,7 @@ public class CompressedLoaderTests : IClassFixture<LoaderFixture>
         Assert.Equal("tone mp3", _files.LoadClip(path).Name);
     }
 
-    [DeskFact("lame", WithoutDesk = true)]
+    [EncoderFact("lame", "lame")]
     public void A_mono_mp3_with_an_id3_tag_is_recognised_and_plays_on_both_sides()
     {
         var path = Mp3("tagged mono", 1, "--add-id3v2", "--tt", "a title");
@@ -63,7 +62,7 @@ public class CompressedLoaderTests : IClassFixture<LoaderFixture>
         Assert.Equal(clip.Samples[2 * 9000], clip.Samples[2 * 9000 + 1]);
     }
 
-    [DeskFact("oggenc", WithoutDesk = true)]
+    [EncoderFact("oggenc", "vorbis-tools")]
     public void An_ogg_vorbis_file_decodes_to_the_right_length_and_content_whatever_the_hint()
     {
         var path = Ogg("tone ogg");
@@ -72,7 +71,7 @@ public class CompressedLoaderTests : IClassFixture<LoaderFixture>
         AssertSine(_files.LoadClip(path, AudioTypeHint.Mpeg), 48000 - 2, 48000 + 2);
     }
 
-    [DeskFact("oggenc", WithoutDesk = true)]
+    [EncoderFact("oggenc", "vorbis-tools")]
     public void A_damaged_ogg_file_decodes_what_it_can_or_fails_with_a_text()
     {
         var bytes = File.ReadAllBytes(Ogg("to damage"));
@@ -81,7 +80,7 @@ public class CompressedLoaderTests : IClassFixture<LoaderFixture>
         AssertCleanOutcome("ogg scrambled", Scramble(bytes));
     }
 
-    [DeskFact("lame", WithoutDesk = true)]
+    [EncoderFact("lame", "lame")]
     public void A_damaged_mp3_file_decodes_what_it_can_or_fails_with_a_text()
     {
         var bytes = File.ReadAllBytes(Mp3("to damage"));

@@ -16,3 +16,12 @@ internal static class EncoderTool
         if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} failed: {err.Result}");
     }
 }
+
+/// <summary>A fact that is skipped, with the package to install, when an encoder is not on the PATH.</summary>
+public sealed class EncoderFactAttribute : FactAttribute
+{
+    public EncoderFactAttribute(string tool, string package)
+    {
+        if (!RealHost.SystemTools.OnPath(tool)) Skip = $"{tool} is not installed (Debian package {package})";
+    }
+}

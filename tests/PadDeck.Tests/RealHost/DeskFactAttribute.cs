@@ -1,20 +1,13 @@
 namespace PadDeck.Tests.RealHost;
 
 /// <summary>
-/// A test that needs command-line tools: the virtual desk's (Xvfb, xdotool, PulseAudio) unless
-/// <see cref="WithoutDesk"/>, and the named extra tools. Skipped, with the reason, when one is
-/// not installed; anything else that goes wrong is a failure.
+/// A test that drives the real app on a virtual desk; skipped, with the reason, when the desk's
+/// tools or the named extra tools are not installed. Anything else that goes wrong is a failure.
 /// </summary>
-public sealed class DeskFactAttribute(params string[] tools) : FactAttribute
+public sealed class DeskFactAttribute : FactAttribute
 {
-    private string? _skip;
-
-    /// <summary>For a test that only runs the named tools (an encoder making its fixtures).</summary>
-    public bool WithoutDesk { get; init; }
-
-    public override string? Skip
+    public DeskFactAttribute(params string[] tools)
     {
-        get => _skip ?? SystemTools.Missing(WithoutDesk ? tools : VirtualDesk.Tools.Concat(tools));
-        set => _skip = value;
+        if (SystemTools.Missing(VirtualDesk.Tools.Concat(tools)) is { } why) Skip = why;
     }
 }

@@ -46,7 +46,7 @@ public sealed class RestoreTests
     }
 
     [Fact]
-    public void A_missing_file_is_skipped_and_its_path_kept_for_the_next_import()
+    public void A_missing_file_is_skipped_told_and_its_path_kept_for_the_next_import()
     {
         string missing = "/no/longer/here.wav";
         string? present = null;
@@ -62,6 +62,8 @@ public sealed class RestoreTests
         Assert.Same(SoundSet.Shared(null).Kits[2][0], s.Bank(3)[0]); // a directory is not a sample
         Assert.Equal(missing, s.Deck.PAD_A_PATH_2);
         Assert.Empty(s.Host.Log.ErrorLines); // never requested, so nothing failed
+        Assert.Equal([2, 17], s.Deck.MissingMembers); // the missing file and the folder
+        s.Host.Click("MissingSamplesClose");
 
         var wav = s.Wav("new.wav", 0.5f);
         s.Arm(3, 2);
@@ -136,6 +138,23 @@ public sealed class RestoreTests
     }
 
     [Fact]
+    public void Temporaries_of_saves_that_were_cut_off_are_removed_when_the_scene_starts()
+    {
+        string? sample = null;
+        using var s = new SampleBankHost(dataDir =>
+        {
+            sample = WriteWav(Path.Combine(dataDir, "restored"), "kept.wav", 0.3f);
+            WriteSaveFile(dataDir, Members((0, sample)));
+            // Named as the atomic writer names them, by a process that no longer runs.
+            for (int i = 0; i < 3; i++) File.WriteAllText(Path.Combine(dataDir, $".tamdeck.ebb.{int.MaxValue - 1}.{i}.tmp"), "cut off");
+        });
+        s.Host.RunUntil(() => HasLevel(s.Bank(1)[0], 0.3f));
+
+        Assert.Empty(Directory.GetFiles(s.Host.DataDir, ".tamdeck.ebb.*"));
+        Assert.Equal(Members((0, sample)), s.Stored());
+    }
+
+    [Fact]
     public void No_save_file_restores_nothing_and_keeps_the_paths_empty()
     {
         using var s = new SampleBankHost();
@@ -191,7 +210,7 @@ public sealed class RestoreTests
 
         Assert.Same(SoundSet.Shared(null).Kits[0][7], s.Bank(1)[7]);
         Assert.False(s.Host.IsShown("loadingPannel"));
-        Assert.True(s.Host.IsShown("importFailedPannel"));
-        Assert.Contains("bank A pad 8", s.Deck.importFailedText.Text);
+        Assert.True(s.Host.IsShown("missingSamplesPannel"));
+        Assert.Contains("bank A pad 8: \"broken.wav\"", s.Host.Widget<PadDeck.Platform.UI.Label>("missingSamplesText").Text);
     }
 }

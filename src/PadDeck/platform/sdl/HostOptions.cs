@@ -11,7 +11,10 @@ namespace PadDeck.Platform.Sdl;
 /// <item>PADDECK_EXIT_AFTER_FRAMES=n: leave the loop after n frames.</item>
 /// <item>PADDECK_START_SCENE=n: open scene n first instead of the menu.</item>
 /// <item>PADDECK_LATENCY_PROBE=folder: a latency measurement run (PADDECK_LATENCY_HITS presses, default 200).</item>
+/// <item>PADDECK_WIDGET_MAP=file.json: keep the shown widgets' names, texts and window-pixel rectangles in this file.</item>
 /// <item>PADDECK_HIT_PLACEMENT=off: start hits with the next block instead of at their timestamps (for comparison).</item>
+/// <item>PADDECK_FRAME_STATS=1: log at exit how long drawing took and how many frames were drawn.</item>
+/// <item>PADDECK_GC_REPORT=path: watch the runtime's GC pauses and allocation, and write a summary there at exit.</item>
 /// </list>
 /// </summary>
 public sealed record HostOptions
@@ -31,8 +34,17 @@ public sealed record HostOptions
 
     public int LatencyHits { get; init; } = 200;
 
+    /// <summary>File that the drawn scene's widget map is kept in, for tools that drive the app from outside.</summary>
+    public string? WidgetMapPath { get; init; }
+
     /// <summary>Whether hits are placed by their input timestamps; off only to compare in measurements.</summary>
     public bool HitPlacement { get; init; } = true;
+
+    /// <summary>Whether the loop times its draws and logs the figures at exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Where to write the GC pauses and allocation seen during the run, if anywhere.</summary>
+    public string? GcReportPath { get; init; }
 
     public static HostOptions FromEnvironment(List<string> warnings) =>
         Parse(Environment.GetEnvironmentVariable, warnings);
@@ -73,7 +85,10 @@ public sealed record HostOptions
             StartScene = startScene,
             LatencyProbeDir = PathOf("PADDECK_LATENCY_PROBE"),
             LatencyHits = Positive("PADDECK_LATENCY_HITS") ?? 200,
+            WidgetMapPath = PathOf("PADDECK_WIDGET_MAP"),
             HitPlacement = !string.Equals(env("PADDECK_HIT_PLACEMENT")?.Trim(), "off", StringComparison.OrdinalIgnoreCase),
+            GcReportPath = PathOf("PADDECK_GC_REPORT"),
+            FrameStats = env("PADDECK_FRAME_STATS")?.Trim() == "1",
         };
     }
 }
