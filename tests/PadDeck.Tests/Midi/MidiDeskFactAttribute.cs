@@ -7,7 +7,7 @@ public sealed class MidiDeskFactAttribute : FactAttribute
 {
     public MidiDeskFactAttribute()
     {
-        var missing = VirtualDesk.Missing() ?? PadController.Unavailable;
+        var missing = SystemTools.Missing(VirtualDesk.Tools) ?? PadController.Unavailable;
         if (missing == null && !File.Exists("/usr/lib/x86_64-linux-gnu/librtmidi.so.6") && !File.Exists("/usr/lib/aarch64-linux-gnu/librtmidi.so.6"))
             missing = "librtmidi6 is not installed (run scripts/deps.sh)";
         if (missing != null) Skip = missing;

@@ -31,8 +31,7 @@ internal sealed class PadController : IDisposable
     {
         get
         {
-            foreach (var tool in new[] { "jackd", "gcc" })
-                if (!RealHost.VirtualDesk.OnPath(tool)) return $"{tool} is not installed (run scripts/deps.sh test)";
+            if (RealHost.SystemTools.Missing(["jackd", "gcc"]) is { } why) return why;
             if (!File.Exists("/usr/include/rtmidi/rtmidi_c.h")) return "librtmidi-dev is not installed (run scripts/deps.sh test)";
             return Built.Value == null ? "padctl.c did not compile" : null;
         }
