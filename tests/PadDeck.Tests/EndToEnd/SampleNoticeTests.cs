@@ -34,13 +34,13 @@ public class SampleNoticeTests(ITestOutputHelper log)
         app.Widgets!.WaitUntil(m => m.All(w => w.Name != "importFailedPannel"), "the notice closed");
 
         app.LongPress("CustomConfigureA", 3.3);
-        Thread.Sleep(300);
+        // Each step waits for what the last one shows: under load a frame can take a while.
+        app.Widgets.WaitUntil(m => m.Any(w => w.Name == "ADD_2"), "the + on the armed bank's pads");
         app.Click("ADD_2");
-        Thread.Sleep(400);
+        app.Widgets.WaitUntil(m => m.Any(w => w.Name == "SET_CUSTOM_PAD"), "the pad's choice");
         app.Click("SET_CUSTOM_PAD");
-        Thread.Sleep(300);
+        app.Widgets.WaitUntil(m => m.All(w => w.Name != "SET_CUSTOM_PAD"), "the choice confirmed");
         app.Click("CustomConfigureC");
-        Thread.Sleep(500);
         Shot(desk, "2-target-not-playing");
 
         FileDialog.Choose(desk, () => app.Click("ImportFromMusicFile"), "audio", wav);
