@@ -32,6 +32,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var command = CommandLine.Parse(args);
+        if (!command.Run)
+        {
+            Console.Out.Write(command.Output);
+            Console.Error.Write(command.Error);
+            return command.ExitCode;
+        }
+
         // Short, concurrent collections: a long pause would stall the audio callback too.
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
 
@@ -45,8 +53,8 @@ public static class Program
         var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
         // A size asked for by name is taken as it stands (screenshots at sizes larger than the screen).
         using var window = options.WindowSize is { } size
-            ? SdlWindow.TryOpen(log, out var error, size.W, size.H)
-            : SdlWindow.TryOpen(log, out error, placement: WindowPlacement.Load(settings));
+            ? SdlWindow.TryOpen(log, out var error, size.W, size.H, version: CommandLine.Version)
+            : SdlWindow.TryOpen(log, out error, version: CommandLine.Version, placement: WindowPlacement.Load(settings));
         if (window == null)
         {
             log.Error($"PadDeck needs a display and could not open its window: {error}");
@@ -55,7 +63,7 @@ public static class Program
         if (options.WidgetMapPath != null) window.KeepWidgetMap(options.WidgetMapPath);
         var config = new AppConfig { AudioDeviceFrames = options.AudioFrames ?? new AppConfig().AudioDeviceFrames };
         var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
-        using var device = new SdlAudioDevice(audio, log, config.AudioDeviceFrames);
+        using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames);
         var picker = new SdlMediaPicker(window, log);
         var store = new LocalStoreServices(config);
 
