@@ -81,7 +81,7 @@ public class MidiRealHostTests
         var env = jack.ClientEnvironment();
         env["SDL_AUDIO_DRIVER"] = "disk";
         env["SDL_AUDIO_DISK_OUTPUT_FILE"] = raw;
-        env["PADDECK_START_SCENE"] = SceneNumbers.PlayTheme1.ToString();
+        env["PADDECK_START_SCENE"] = SceneNumbers.PlayTheme1.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var app = desk.Launch(ScreenMap.Of(SceneNumbers.PlayTheme1), env);
         app.WaitForPlayScene();
         return app;

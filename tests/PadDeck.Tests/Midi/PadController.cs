@@ -78,7 +78,8 @@ internal sealed class PadController : IDisposable
     {
         lock (_lines)
             return _lines.Where(l => l.StartsWith("light ")).Select(l => l.Split(' '))
-                .Select(p => (int.Parse(p[1], NumberStyles.HexNumber), int.Parse(p[2]), int.Parse(p[3]))).ToList();
+                .Select(p => (int.Parse(p[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture),
+                    int.Parse(p[2], CultureInfo.InvariantCulture), int.Parse(p[3], CultureInfo.InvariantCulture))).ToList();
     }
 
     private double Send(string command)

@@ -250,11 +250,15 @@ public sealed unsafe partial class RtMidiSystem : IDisposable
     {
         _stopping = true;
         _wake.Set();
-        if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(3));
+        // The thread may still be inside RtMidi (a JACK server that hangs); then the event stays.
+        if (!_thread.IsAlive || _thread.Join(TimeSpan.FromSeconds(3))) _wake.Dispose();
     }
 
     /// <summary>One RtMidi back end and what is open on it. Control thread only.</summary>
+    /// <param name="name">"ALSA" or "JACK", for the log and the settings panel.</param>
+    /// <param name="api">RtMidi's number of the back end.</param>
     /// <param name="available">Whether the back end is there now, told whether it is connected already.</param>
+    /// <param name="retryAfterFailure">Whether a back end that failed is tried again once it has gone and come back.</param>
     private sealed class Backend(string name, int api, Func<bool, bool> available, bool retryAfterFailure)
     {
         public string Name { get; } = name;
