@@ -21,6 +21,7 @@ public partial class runner : Component
     {
         StartCoroutine(nameof(timeUpdateScreen), timeUpdateScreen());
         KeyboardFrameSteps();
+        RecorderFrameStep();
     }
 
     protected internal override void OnKey(KeyEvent e) => KeyboardKeyEvent(e);
@@ -41,4 +42,5 @@ public partial class runner : Component
     partial void KeyboardPromptStep();
     partial void KeyboardFrameSteps();
     partial void KeyboardKeyEvent(KeyEvent e);
+    partial void RecorderFrameStep();
 }

@@ -54,7 +54,7 @@ public class RecordingOverMusicTests
         Assert.Equal("Recording  --  00.00:00:02", d.RecordingTime.Text);
 
         host.Click("Do_you_want_to_recode");
-        host.Frame();
+        stage.Settle();
 
         Assert.Equal((0, 0, false), (d.RECODE_MODE, stage.Runner.RECODE_MODE, d.isEnter));
         Assert.False(host.IsShown("recoding_image"));
@@ -91,20 +91,50 @@ public class RecordingOverMusicTests
         Assert.Empty(stage.Recordings());
     }
 
-    [Fact]
-    public void With_music_loaded_a_pad_recording_begun_without_music_is_not_stopped_but_the_choice_opens()
+    // The record button through whole sequences of presses, with music loaded at any point.
+    // Steps: R record button, Y yes, N no, W with music, O without music, M music loaded.
+    // After each step: - idle, A asking, C choosing, P pads recording, D recording with music.
+    [Theory]
+    [InlineData("RYR", "AP-")]
+    [InlineData("RYMR", "APP-")]
+    [InlineData("RYMRRYWR", "APP-ACD-")]
+    [InlineData("RYMRRYOR", "APP-ACP-")]
+    [InlineData("MRYWRRYOR", "-ACD-ACP-")]
+    [InlineData("RNRYRRYR", "A-AP-AP-")]
+    [InlineData("RYRRYMRR", "AP-APP-A")]
+    public void The_record_button_starts_when_nothing_records_and_stops_what_records(string steps, string states)
     {
         using var stage = StageWithPads();
         var host = stage.Host;
-
-        host.Click("Do_you_want_to_recode");
-        host.Click("RECODE_STATE_CHACKER");
-        Assert.Equal(1, stage.Runner.RECODE_MODE);
-        stage.PlayMusic(DeckStage.Constant(5, Music));
-
-        host.Click("Do_you_want_to_recode");
-        Assert.True(host.IsShown("waning_recode_pannel"));
-        Assert.Equal(1, stage.Runner.RECODE_MODE);
+        var d = stage.Deck;
+        var r = stage.Runner;
+        int takes = 0;
+        char last = '-';
+        for (int i = 0; i < steps.Length; i++)
+        {
+            switch (steps[i])
+            {
+                case 'R': host.Click("Do_you_want_to_recode"); break;
+                case 'Y': host.Click("RECODE_STATE_CHACKER"); break;
+                case 'N': host.Click("Do_you_want_to_recode_cancel"); break;
+                case 'W': host.Click("RECODE_WITH_MUSIC_ANABLE"); break;
+                case 'O': host.Click("RECODE_WITHOUT_MUSIC_ANABLE"); break;
+                case 'M': stage.PlayMusic(DeckStage.Constant(30, Music)); break;
+            }
+            stage.Render(3);
+            host.Frame();
+            char state = states[i];
+            string at = $"after step {i + 1} ({steps[..(i + 1)]})";
+            Assert.True((r.RECODE_MODE == 1) == (state == 'P'), $"pad recorder {r.RECODE_MODE} {at}");
+            Assert.True((d.RECODE_MODE == 1) == (state == 'D'), $"recording with music {d.RECODE_MODE} {at}");
+            Assert.True(host.IsShown("recoding_image") == state is 'P' or 'D', $"indicator {at}");
+            Assert.True(host.IsShown("isWantRecordPannel") == (state == 'A'), $"confirmation {at}");
+            Assert.True(host.IsShown("waning_recode_pannel") == (state == 'C'), $"choice {at}");
+            if (last is 'P' or 'D' && state != last) takes++;
+            last = state;
+        }
+        stage.Settle();
+        Assert.Equal(takes, stage.Recordings().Length);
     }
 
     [Theory]
@@ -120,7 +150,7 @@ public class RecordingOverMusicTests
         d.RECODE_WITH_MUSIC_ANABLE();
         stage.Render(50);
         d.MUSIC_RECODE_ENABLE();
-        stage.Host.Frame();
+        stage.Settle();
 
         var file = Assert.Single(stage.Recordings());
         var bytes = File.ReadAllBytes(file);
@@ -131,7 +161,7 @@ public class RecordingOverMusicTests
     }
 
     [Fact]
-    public void Both_captures_are_emptied_one_frame_after_the_file_is_written()
+    public void The_stop_returns_at_once_and_finish_is_logged_once_the_file_is_named()
     {
         using var stage = StageWithPads();
         var host = stage.Host;
@@ -139,19 +169,17 @@ public class RecordingOverMusicTests
         stage.PlayMusic(DeckStage.Constant(30, Music));
         d.RECODE_WITH_MUSIC_ANABLE();
         stage.Render(20);
+        // What is not mixed yet is a block at most, whatever the length of the recording.
+        Assert.True(d.musicData.Count - d.outputStream!.SamplesAppended <= stage.BlockSamples);
 
         d.Do_you_want_to_recode();
-        d.Do_you_want_to_recode();
-        Assert.Single(stage.Recordings());
-        Assert.Equal(20 * stage.BlockSamples, d.musicData.Count);
-        Assert.Equal(20 * stage.BlockSamples, stage.Runner.music_with_audio.Count);
-        Assert.DoesNotContain("finish", host.Log.DebugLines);
-
-        host.Frame();
-        Assert.Equal(0, d.musicData.Count);
-        Assert.Equal(0, stage.Runner.music_with_audio.Count);
-        Assert.Contains("finish", host.Log.DebugLines);
         Assert.False(d.recodeStop);
+        stage.Settle();
+
+        Assert.Contains("finish", host.Log.DebugLines);
+        var file = Assert.Single(stage.Recordings());
+        Assert.Equal(d.LastSavedTake, file);
+        Assert.Equal(20 * stage.BlockSamples, DeckStage.PcmOf(file).Length);
     }
 
     [Fact]
@@ -166,9 +194,8 @@ public class RecordingOverMusicTests
 
         d.RECODE_WITH_MUSIC_ANABLE();
         stage.Render(12);
-        Assert.Equal(d.musicData.Count, r.music_with_audio.Count);
         d.MUSIC_RECODE_ENABLE();
-        stage.Host.Frame();
+        stage.Settle();
 
         var pcm = DeckStage.PcmOf(Assert.Single(stage.Recordings()));
         Assert.Equal(12 * stage.BlockSamples, pcm.Length);
@@ -189,7 +216,7 @@ public class RecordingOverMusicTests
         stage.Render(6);
         Assert.True(r.music_with_audio.Count < d.musicData.Count);
         d.MUSIC_RECODE_ENABLE();
-        stage.Host.Frame();
+        stage.Settle();
 
         var pcm = DeckStage.PcmOf(Assert.Single(stage.Recordings()));
         int block = stage.BlockSamples;
@@ -214,12 +241,14 @@ public class RecordingOverMusicTests
         d.RECODE_WITH_MUSIC_ANABLE();
         stage.Render(8);
         d.MUSIC_RECODE_ENABLE();
-        host.Frame();
+        stage.Settle();
 
         Assert.Equal(1, d.UnsavedTakes);
         Assert.True(host.IsShown("recordSaveFailedPannel"));
         Assert.DoesNotContain("finish", host.Log.DebugLines);
-        Assert.Equal(0, d.musicData.Count);
+        // The take waits, complete, in the data folder, and the notice says where.
+        Assert.Contains(d.outputStream!.PartialPath, host.Widget<PadDeck.Platform.UI.Label>("recordSaveFailedPannelBody").Text);
+        Assert.Equal(8u * (uint)stage.BlockSamples * 2, PadDeck.Tests.Looper.WavFileCheck.AssertValid(d.outputStream.PartialPath).DataSize);
 
         host.Platform.Folders = folders;
         stage.Runner.RetryRecordingSave();
@@ -244,8 +273,9 @@ public class RecordingOverMusicTests
         d.RECODE_WITH_MUSIC_ANABLE();
         d.OnAudioBlock(block, 2);
         Assert.Equal(copy, block);
-        Assert.Equal(copy, d.musicData.ToArray());
-        Assert.Equal(r.Audio_start_cheacker ? 0 : 512, r.music_with_audio.Count);
+        Assert.Equal(512, d.musicData.Count);
+        Assert.Equal(copy, Enumerable.Range(0, 512).Select(i => d.musicData[i]));
+        Assert.Equal(0, r.music_with_audio.Count);
     }
 
     [Theory]

@@ -55,5 +55,12 @@ internal sealed class LooperRig : IDisposable
         return heard;
     }
 
+    /// <summary>Waits for the recording's writer to finish its file, then runs the recorder's frame step that sees it.</summary>
+    public void Settle()
+    {
+        Assert.True(Runner.outputStream?.WaitEnded(TimeSpan.FromSeconds(30)) ?? true, "the recording's file was not finished");
+        Runner.Update();
+    }
+
     public void Dispose() => Host.Dispose();
 }

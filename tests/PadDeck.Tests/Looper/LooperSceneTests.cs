@@ -122,6 +122,7 @@ public sealed class LooperSceneTests : IDisposable
         Assert.True(_host.IsShown("recordingImage_enable"));
         _host.RenderBlocks(3);
         _runner.RECODE_AUDIO_AND_SAVE();
+        Assert.True(_runner.outputStream!.WaitEnded(TimeSpan.FromSeconds(30)));
         _host.Frame();
 
         Assert.False(_host.IsShown("recordingImage_enable"));

@@ -1,4 +1,4 @@
-using PadDeck.Looper;
+using PadDeck.Platform.Audio;
 
 namespace PadDeck.Tests.Looper;
 
@@ -19,6 +19,7 @@ public class PerformanceRecorderTests
             r.OnAudioBlock(block, 2);
         }
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
 
         Assert.False(r.recordingImage_enable.Active);
         Assert.Equal(0, r.RECODE_MODE);
@@ -52,10 +53,11 @@ public class PerformanceRecorderTests
         r.RECODE_AUDIO_AND_SAVE();
         rig.Blocks(0, 0.75f, 2f);
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
 
         var samples = WavFileCheck.Samples(r.LastSavedRecording!);
         // Loop cursor on block 1 at the start: 0.5, then 0.25 + 0.75, then 0.5 + 2 (limited).
-        var expected = new[] { 0.5f, 1.0f, 2.5f }.SelectMany(v => Enumerable.Repeat(WavFormat.ToPcm16(v), LooperRig.L));
+        var expected = new[] { 0.5f, 1.0f, 2.5f }.SelectMany(v => Enumerable.Repeat(Pcm16.FromFloat(v), LooperRig.L));
         Assert.Equal(expected, samples);
         Assert.Equal(2, r.channels);
     }
@@ -67,9 +69,11 @@ public class PerformanceRecorderTests
         var r = rig.Runner;
         r.RECODE_AUDIO_AND_SAVE();
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
         r.RECODE_AUDIO_AND_SAVE();
         rig.Block(0.1f);
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
 
         string first = Path.Combine(rig.RecordsFolder, "recode 0.wav");
         Assert.Equal(44, new FileInfo(first).Length);
@@ -89,6 +93,7 @@ public class PerformanceRecorderTests
         rig.Runner.RECODE_AUDIO_AND_SAVE();
         rig.Block(0.5f);
         rig.Runner.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
 
         Assert.Equal(Path.Combine(rig.RecordsFolder, "recode 1.wav"), rig.Runner.LastSavedRecording);
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(rig.RecordsFolder, "recode 0.wav")));
@@ -107,6 +112,7 @@ public class PerformanceRecorderTests
         r.RECODE_AUDIO_AND_SAVE();
         rig.Blocks(0.5f, 0.25f);
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
 
         Assert.Equal(0, r.RECODE_MODE);
         Assert.Equal(1, r.UnsavedRecordings);
@@ -114,6 +120,10 @@ public class PerformanceRecorderTests
         Assert.StartsWith("Could not save the recording: ", r.recordSaveFailedText!.Text);
         Assert.Contains("It is kept", r.recordSaveFailedText.Text);
         Assert.Contains(rig.Host.Log.ErrorLines, l => l.StartsWith("recording not saved: "));
+        // Kept on disk, complete, where the notice says.
+        string kept = r.outputStream!.PartialPath;
+        Assert.Contains(kept, r.recordSaveFailedText.Text);
+        Assert.Equal(2u * LooperRig.L * 2, WavFileCheck.AssertValid(kept).DataSize);
 
         // Still failing: nothing lost, still kept.
         r.RetryRecordingSave();
@@ -128,7 +138,7 @@ public class PerformanceRecorderTests
         string path = Path.Combine(music, "RECORDS", "recode 0.wav");
         WavFileCheck.AssertValid(path);
         Assert.Equal(
-            Enumerable.Repeat(WavFormat.ToPcm16(0.5f), LooperRig.L).Concat(Enumerable.Repeat(WavFormat.ToPcm16(0.25f), LooperRig.L)),
+            Enumerable.Repeat(Pcm16.FromFloat(0.5f), LooperRig.L).Concat(Enumerable.Repeat(Pcm16.FromFloat(0.25f), LooperRig.L)),
             WavFileCheck.Samples(path));
     }
 
@@ -142,12 +152,14 @@ public class PerformanceRecorderTests
         r.RECODE_AUDIO_AND_SAVE();
         rig.Block(0.5f);
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
         Assert.Equal(1, r.UnsavedRecordings);
 
         File.Delete(music);
         r.RECODE_AUDIO_AND_SAVE();
         rig.Blocks(0.25f, 0.25f);
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
 
         Assert.Equal(0, r.UnsavedRecordings);
         string records = Path.Combine(music, "RECORDS");

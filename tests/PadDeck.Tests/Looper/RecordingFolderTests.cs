@@ -1,4 +1,4 @@
-using PadDeck.Looper;
+using PadDeck.Platform.Storage;
 
 namespace PadDeck.Tests.Looper;
 
@@ -40,27 +40,30 @@ public sealed class RecordingFolderTests : IDisposable
         foreach (int k in existing) File.WriteAllText(Path.Combine(_music, $"recode {k}.wav"), "x");
 
         Assert.Equal(Path.Combine(_music, expected), RecordingFolder.FirstFreePath(_music));
-        using (var fs = RecordingFolder.CreateNext(_music, out string path))
-        {
-            Assert.Equal(Path.Combine(_music, expected), path);
-            fs.WriteByte(1);
-        }
+        string take = Path.Combine(_music, "partial take 1-1.wav");
+        File.WriteAllText(take, "take");
+        Assert.Equal(Path.Combine(_music, expected), RecordingFolder.MoveToNextName(take, _music));
+        Assert.Equal("take", File.ReadAllText(Path.Combine(_music, expected)));
+        Assert.False(File.Exists(take));
         foreach (int k in existing) Assert.Equal("x", File.ReadAllText(Path.Combine(_music, $"recode {k}.wav")));
     }
 
     [Fact]
-    public void Consecutive_creations_get_consecutive_numbers()
+    public void Consecutive_takes_get_consecutive_numbers()
     {
         Directory.CreateDirectory(_music);
-        using var a = RecordingFolder.CreateNext(_music, out string first);
-        using var b = RecordingFolder.CreateNext(_music, out string second);
-        Assert.EndsWith("recode 0.wav", first);
-        Assert.EndsWith("recode 1.wav", second);
+        foreach (var name in new[] { "a.wav", "b.wav" }) File.WriteAllText(Path.Combine(_music, name), name);
+        Assert.EndsWith("recode 0.wav", RecordingFolder.MoveToNextName(Path.Combine(_music, "a.wav"), _music));
+        Assert.EndsWith("recode 1.wav", RecordingFolder.MoveToNextName(Path.Combine(_music, "b.wav"), _music));
     }
 
     [Fact]
-    public void Missing_folder_is_reported_not_swallowed()
+    public void Missing_folder_is_reported_the_take_stays_and_no_name_is_left_claimed()
     {
-        Assert.ThrowsAny<IOException>(() => RecordingFolder.CreateNext(Path.Combine(_music, "nowhere"), out _));
+        Directory.CreateDirectory(_music);
+        string take = Path.Combine(_music, "partial take 1-1.wav");
+        File.WriteAllText(take, "take");
+        Assert.ThrowsAny<IOException>(() => RecordingFolder.MoveToNextName(take, Path.Combine(_music, "nowhere")));
+        Assert.True(File.Exists(take));
     }
 }
