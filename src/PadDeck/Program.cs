@@ -23,6 +23,7 @@ namespace PadDeck;
 ///   PADDECK_START_SCENE        open this scene number first instead of the menu (0)
 ///   PADDECK_LATENCY_PROBE      a latency measurement run: writes its results to this folder
 ///   PADDECK_LATENCY_HITS       ... with this many presses (default 200)
+///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
 ///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
 /// SDL's own variables apply too, e.g. SDL_VIDEO_DRIVER=offscreen, SDL_AUDIO_DRIVER=dummy.
 /// </summary>
@@ -30,6 +31,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var command = CommandLine.Parse(args);
+        if (!command.Run)
+        {
+            Console.Out.Write(command.Output);
+            Console.Error.Write(command.Error);
+            return command.ExitCode;
+        }
+
         // Short, concurrent collections: a long pause would stall the audio callback too.
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
 
@@ -39,18 +48,19 @@ public static class Program
         var options = HostOptions.FromEnvironment(warnings);
         foreach (var w in warnings) log.Error(w);
 
-        using var window = SdlWindow.TryOpen(log, out var error);
+        using var window = SdlWindow.TryOpen(log, out var error, version: CommandLine.Version);
         if (window == null)
         {
             log.Error($"PadDeck needs a display and could not open its window: {error}");
             return 1;
         }
+        if (options.WidgetMapPath != null) window.KeepWidgetMap(options.WidgetMapPath);
 
         var folders = SdlPlatform.ResolveFolders(options.DataDir, options.MusicDir);
         var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
         var config = new AppConfig { AudioDeviceFrames = options.AudioFrames ?? new AppConfig().AudioDeviceFrames };
         var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
-        using var device = new SdlAudioDevice(audio, log, config.AudioDeviceFrames);
+        using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames);
         var picker = new SdlMediaPicker(window, log);
         var store = new LocalStoreServices(config);
 

@@ -36,6 +36,9 @@ public sealed class RunningApp
     /// <summary>The layout of the scene the app is expected to show.</summary>
     public ScreenMap Screen { get; set; }
 
+    /// <summary>Where the app says its widgets are now; clicks by name look here first.</summary>
+    public LiveWidgetMap? Widgets { get; init; }
+
     public bool HasExited => _process.HasExited;
 
     /// <summary>Lines the app has written to its error output so far.</summary>
@@ -94,7 +97,7 @@ public sealed class RunningApp
     /// <summary>Clicks the centre of the named widget.</summary>
     public void Click(string widget)
     {
-        var (x, y) = Screen.Centre(widget);
+        var (x, y) = Centre(widget);
         // A short rest after the move: the app must see the pointer there before the button goes down.
         _desk.Xdo($"mousemove {x} {y} sleep 0.05 click 1");
     }
@@ -102,8 +105,19 @@ public sealed class RunningApp
     /// <summary>Holds the mouse button down on the named widget for the given time, then lets go there.</summary>
     public void LongPress(string widget, double seconds)
     {
-        var (x, y) = Screen.Centre(widget);
+        var (x, y) = Centre(widget);
         _desk.Xdo(FormattableString.Invariant($"mousemove {x} {y} sleep 0.05 mousedown 1 sleep {seconds:0.###} mouseup 1"));
+    }
+
+    /// <summary>
+    /// The widget's centre on the screen (the window sits at its top-left corner): from the app's
+    /// live map once the widget shows there, else from the headless layout of the expected scene.
+    /// </summary>
+    private (int X, int Y) Centre(string widget)
+    {
+        if (Widgets?.WaitFor(widget, 10) is { } w)
+            return ((int)MathF.Round(w.X + w.W / 2), (int)MathF.Round(w.Y + w.H / 2));
+        return Screen.Centre(widget);
     }
 
     public void Key(string key) => _desk.Xdo($"key {key}");

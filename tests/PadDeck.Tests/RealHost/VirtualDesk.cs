@@ -11,6 +11,7 @@ public sealed class VirtualDesk : IDisposable
 {
     private static int _nextDisplay = 140 + Environment.ProcessId % 200;
     private readonly List<Process> _processes = new();
+    private int _launches;
 
     private VirtualDesk(string dir, int display)
     {
@@ -90,6 +91,8 @@ public sealed class VirtualDesk : IDisposable
         var env = AppEnvironment();
         env["PADDECK_DATA_DIR"] = Path.Combine(Dir, "data");
         env["PADDECK_MUSIC_DIR"] = Path.Combine(Dir, "music");
+        // A file per launch, so a second run never reads the first one's widgets.
+        env["PADDECK_WIDGET_MAP"] = WidgetMapPath = Path.Combine(Dir, $"widgets-{++_launches}.json");
         if (extra != null)
             foreach (var (k, v) in extra) env[k] = v;
         var exe = Path.Combine(AppContext.BaseDirectory, "PadDeck");
@@ -97,7 +100,11 @@ public sealed class VirtualDesk : IDisposable
     }
 
     /// <summary>Starts the app as <see cref="StartApp"/> does, to be driven through widgets on <paramref name="screen"/>.</summary>
-    public RunningApp Launch(ScreenMap screen, IDictionary<string, string>? extra = null) => new(this, StartApp(extra), screen);
+    public RunningApp Launch(ScreenMap screen, IDictionary<string, string>? extra = null) =>
+        new(this, StartApp(extra), screen) { Widgets = new LiveWidgetMap(WidgetMapPath!) };
+
+    /// <summary>The widget map file of the app started last.</summary>
+    public string? WidgetMapPath { get; private set; }
 
     /// <summary>Starts recording the null sink's monitor as raw float32 stereo at 48 kHz.</summary>
     public Process StartCapture(string rawPath) =>

@@ -20,10 +20,11 @@ public sealed partial class AudioSource
         public int Position;   // next frame of the clip to play
         public int Delay;      // frames to wait before the first one
         public long Serial;    // start order, to find the oldest
+        public int FadeLeft;   // frames left of a steal fade; 0 while playing normally
     }
 
     private readonly CommandRing<OneShotCommand> _oneShots = new(1024);
-    private readonly Voice[] _voices = new Voice[MaxVoices];
+    private readonly Voice[] _voices = new Voice[MaxVoices + StealFadeSlots];
     private readonly float[] _monoMix;
     private long _voiceSerial;
 
@@ -42,13 +43,7 @@ public sealed partial class AudioSource
 
     private void StartVoice(AudioClip clip, int delayFrames)
     {
-        int slot = -1;
-        long oldest = long.MaxValue;
-        for (int i = 0; i < _voices.Length; i++)
-        {
-            if (_voices[i].Clip == null) { slot = i; break; }
-            if (_voices[i].Serial < oldest) { oldest = _voices[i].Serial; slot = i; }
-        }
+        int slot = TakeVoiceSlot();
         _voices[slot] = new Voice { Clip = clip, Position = 0, Delay = delayFrames, Serial = ++_voiceSerial };
     }
 
@@ -64,6 +59,11 @@ public sealed partial class AudioSource
             ref Voice voice = ref _voices[v];
             var clip = voice.Clip;
             if (clip == null) continue;
+            if (voice.FadeLeft > 0)
+            {
+                RenderFadingVoice(ref voice, block, mono, ref anyMono, frames);
+                continue;
+            }
             if (voice.Delay >= frames)
             {
                 voice.Delay -= frames;

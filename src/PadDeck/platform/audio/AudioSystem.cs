@@ -43,7 +43,11 @@ public sealed class AudioSystem : IAudioRenderer
         BlockFrames = blockFrames;
         // One block of delay: a hit stamped just before a block starts lands inside that block.
         _placement = new HitPlacement(AudioFormat.SampleRate, blockFrames);
+        Master = new MasterStage(this);
     }
+
+    /// <summary>Master volume, limiter and meter after the mix; the app's device pulls from it.</summary>
+    public MasterStage Master { get; }
 
     public IClock Clock { get; }
 

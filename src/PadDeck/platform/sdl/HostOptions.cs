@@ -11,6 +11,7 @@ namespace PadDeck.Platform.Sdl;
 /// <item>PADDECK_EXIT_AFTER_FRAMES=n: leave the loop after n frames.</item>
 /// <item>PADDECK_START_SCENE=n: open scene n first instead of the menu.</item>
 /// <item>PADDECK_LATENCY_PROBE=folder: a latency measurement run (PADDECK_LATENCY_HITS presses, default 200).</item>
+/// <item>PADDECK_WIDGET_MAP=file.json: keep the shown widgets' names, texts and window-pixel rectangles in this file.</item>
 /// <item>PADDECK_HIT_PLACEMENT=off: start hits with the next block instead of at their timestamps (for comparison).</item>
 /// </list>
 /// </summary>
@@ -30,6 +31,9 @@ public sealed record HostOptions
     public string? LatencyProbeDir { get; init; }
 
     public int LatencyHits { get; init; } = 200;
+
+    /// <summary>File that the drawn scene's widget map is kept in, for tools that drive the app from outside.</summary>
+    public string? WidgetMapPath { get; init; }
 
     /// <summary>Whether hits are placed by their input timestamps; off only to compare in measurements.</summary>
     public bool HitPlacement { get; init; } = true;
@@ -73,6 +77,7 @@ public sealed record HostOptions
             StartScene = startScene,
             LatencyProbeDir = PathOf("PADDECK_LATENCY_PROBE"),
             LatencyHits = Positive("PADDECK_LATENCY_HITS") ?? 200,
+            WidgetMapPath = PathOf("PADDECK_WIDGET_MAP"),
             HitPlacement = !string.Equals(env("PADDECK_HIT_PLACEMENT")?.Trim(), "off", StringComparison.OrdinalIgnoreCase),
         };
     }
