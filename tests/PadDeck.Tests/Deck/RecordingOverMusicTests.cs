@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using PadDeck.Platform.Engine;
+using PadDeck.Tests.Looper;
 using PadDeck.Tests.Pads;
 
 namespace PadDeck.Tests.Deck;
@@ -28,10 +29,10 @@ public class RecordingOverMusicTests
 
     // The rows of the record button's outcomes, each started and then stopped by the record button.
     [Theory]
-    [InlineData(false, null, (short)8191, false)]
-    [InlineData(true, "RECODE_WITH_MUSIC_ANABLE", (short)24575, true)]
-    [InlineData(true, "RECODE_WITHOUT_MUSIC_ANABLE", (short)8191, false)]
-    public void The_record_button_starts_and_stops_each_kind_of_recording(bool music, string? choice, short expectedSample, bool musicStops)
+    [InlineData(false, null, Pads, false)]
+    [InlineData(true, "RECODE_WITH_MUSIC_ANABLE", Music + Pads, true)]
+    [InlineData(true, "RECODE_WITHOUT_MUSIC_ANABLE", Pads, false)]
+    public void The_record_button_starts_and_stops_each_kind_of_recording(bool music, string? choice, float level, bool musicStops)
     {
         using var stage = StageWithPads();
         var host = stage.Host;
@@ -61,7 +62,7 @@ public class RecordingOverMusicTests
         Assert.Equal(!musicStops && music, d.source.IsPlaying);
         var file = Assert.Single(stage.Recordings());
         Assert.EndsWith("recode 0.wav", file);
-        AssertAll(expectedSample, DeckStage.PcmOf(file));
+        AssertAll(WavFileCheck.Steady(level), DeckStage.PcmOf(file));
 
         // The label stops at the time of the stop.
         host.Wait(3, fps: 30);
@@ -138,11 +139,12 @@ public class RecordingOverMusicTests
     }
 
     [Theory]
-    [InlineData(1.0f, 0.5f, (short)32767)]
-    [InlineData(-1.0f, -0.25f, (short)-32767)]
+    [InlineData(1.0f, 0.5f, null)]
+    [InlineData(-1.0f, -0.25f, null)]
+    [InlineData(4.0f, 4.0f, null)]
     [InlineData(0.5f, -0.25f, (short)8191)]
     [InlineData(-0.5f, 0.25f, (short)-8191)]
-    public void A_recording_with_music_holds_the_sum_limited_to_the_16_bit_range(float music, float pads, short expected)
+    public void A_recording_with_music_holds_the_sum_soft_limited_below_full_scale(float music, float pads, short? exact)
     {
         using var stage = StageWithPads(pads);
         var d = stage.Deck;
@@ -157,7 +159,11 @@ public class RecordingOverMusicTests
         Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22)));
         Assert.Equal(50 * stage.BlockSamples * 2, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)));
         Assert.Equal(44 + 50 * stage.BlockSamples * 2, bytes.Length);
-        AssertAll(expected, DeckStage.PcmOf(file));
+        var pcm = DeckStage.PcmOf(file);
+        // Quiet sums pass bit for bit; loud ones are bent below full scale, never clipped flat at it.
+        short expected = exact ?? WavFileCheck.Steady(music + pads);
+        AssertAll(expected, pcm);
+        Assert.InRange(Math.Abs((int)expected), 1, (int)(32767 * PadDeck.Platform.Audio.SoftLimiter.Ceiling) + 1);
     }
 
     [Fact]
@@ -199,13 +205,14 @@ public class RecordingOverMusicTests
 
         var pcm = DeckStage.PcmOf(Assert.Single(stage.Recordings()));
         Assert.Equal(12 * stage.BlockSamples, pcm.Length);
-        AssertAll(32767, pcm);
+        AssertAll(WavFileCheck.Steady(1.5f), pcm);
     }
 
     [Fact]
     public void When_the_pad_capture_stops_early_the_rest_is_music_alone()
     {
-        using var stage = StageWithPads();
+        // Levels below the limiter's knee, so each part's value is exact.
+        using var stage = StageWithPads(0.125f);
         var d = stage.Deck;
         var r = stage.Runner;
         stage.PlayMusic(DeckStage.Constant(30, Music));
@@ -221,7 +228,7 @@ public class RecordingOverMusicTests
         var pcm = DeckStage.PcmOf(Assert.Single(stage.Recordings()));
         int block = stage.BlockSamples;
         Assert.Equal(16 * block, pcm.Length);
-        AssertAll(24575, pcm[..(10 * block)]);
+        AssertAll(20479, pcm[..(10 * block)]);
         AssertAll(16383, pcm[(10 * block)..]);
     }
 
@@ -255,7 +262,7 @@ public class RecordingOverMusicTests
         Assert.Equal(0, d.UnsavedTakes);
         var pcm = DeckStage.PcmOf(Assert.Single(stage.Recordings()));
         Assert.Equal(8 * stage.BlockSamples, pcm.Length);
-        AssertAll(24575, pcm);
+        AssertAll(WavFileCheck.Steady(Music + Pads), pcm);
     }
 
     [Fact]

@@ -57,7 +57,8 @@ public class PerformanceRecorderTests
 
         var samples = WavFileCheck.Samples(r.LastSavedRecording!);
         // Loop cursor on block 1 at the start: 0.5, then 0.25 + 0.75, then 0.5 + 2 (limited).
-        var expected = new[] { 0.5f, 1.0f, 2.5f }.SelectMany(v => Enumerable.Repeat(Pcm16.FromFloat(v), LooperRig.L));
+        // Rising levels: each block is limited as a steady level of its own.
+        var expected = new[] { 0.5f, 1.0f, 2.5f }.SelectMany(v => Enumerable.Repeat(WavFileCheck.Steady(v), LooperRig.L));
         Assert.Equal(expected, samples);
         Assert.Equal(2, r.channels);
     }

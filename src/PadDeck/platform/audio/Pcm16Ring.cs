@@ -6,12 +6,13 @@ namespace PadDeck.Platform.Audio;
 /// <summary>
 /// Carries recorded blocks from the audio thread to a writer thread: a preallocated
 /// single-producer/single-consumer ring of 16-bit samples. The producer converts straight into
-/// the ring and never waits, locks or allocates; a full ring keeps what fits and counts the
+/// the ring (through the one limiter and conversion) and never waits, locks or allocates; a full ring keeps what fits and counts the
 /// rest in <see cref="Dropped"/>. The consumer takes the samples as little-endian bytes.
 /// </summary>
 public sealed class Pcm16Ring
 {
     private readonly short[] _items;
+    private readonly SoftLimiter _limiter = Pcm16.LimiterFor();
     private readonly int _mask;
     private long _head; // samples written; producer only
     private long _tail; // samples read; consumer only
@@ -42,6 +43,7 @@ public sealed class Pcm16Ring
         Volatile.Write(ref _head, 0);
         Volatile.Write(ref _tail, 0);
         Volatile.Write(ref _dropped, 0);
+        _limiter.Reset();
     }
 
     /// <summary>Producer: converts and appends as many samples as fit; returns how many did.</summary>
@@ -52,8 +54,8 @@ public sealed class Pcm16Ring
         int n = Math.Min(free, samples.Length);
         int start = (int)(head & _mask);
         int first = Math.Min(n, _items.Length - start);
-        Pcm16.Convert(samples[..first], _items.AsSpan(start, first));
-        Pcm16.Convert(samples[first..n], _items.AsSpan(0, n - first));
+        Pcm16.Convert(samples[..first], _items.AsSpan(start, first), _limiter);
+        Pcm16.Convert(samples[first..n], _items.AsSpan(0, n - first), _limiter);
         Volatile.Write(ref _head, head + n);
         if (n < samples.Length) Volatile.Write(ref _dropped, _dropped + samples.Length - n);
         return n;
