@@ -11,8 +11,8 @@ namespace PadDeck.Components;
 /// </summary>
 public partial class backgroundAudio
 {
-    /// <summary>Bigger files are not offered to the loader as pad samples.</summary>
-    public const long MaxSampleFileBytes = 256L << 20;
+    /// <summary>Bigger files are not offered to the loader as pad samples: the loader's own bound, so what was imported comes back.</summary>
+    public const long MaxSampleFileBytes = DecodeLimits.PadSampleFileBytes;
 
     /// <summary>Tells the player that the save file could not be read and where it was kept.</summary>
     public Panel saveFileUnreadablePannel = null!;

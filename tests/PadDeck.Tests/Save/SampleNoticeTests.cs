@@ -113,7 +113,7 @@ public sealed class SampleNoticeTests
         { "deleted", "the file is no longer there" },
         { "now a folder", "it is now a folder" },
         { "a fifo", "it is empty or not a regular file" },
-        { "too large", "the file is over 256 MB" },
+        { "too large", "the file is over 512 MB" },
         { "not audio", "" },
     };
 

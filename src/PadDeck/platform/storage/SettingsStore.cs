@@ -11,6 +11,7 @@ namespace PadDeck.Platform.Storage;
 /// </summary>
 public sealed class SettingsStore
 {
+    private const long MaxFileBytes = 1 << 20;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Logs _log;
@@ -54,7 +55,8 @@ public sealed class SettingsStore
         if (!File.Exists(path)) return;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            // A settings file is a few hundred bytes; a link to a FIFO or a device is refused, never waited on.
+            var bytes = RegularFile.ReadAll(path, MaxFileBytes);
             var read = JsonSerializer.Deserialize(bytes, SettingsJsonContext.Default.DictionaryStringInt32)
                        ?? throw new JsonException("empty settings document");
             foreach (var (k, v) in read) _values[k] = v;
