@@ -33,11 +33,10 @@ public partial class runner
     public void RetryRecordingSave()
     {
         recordSaveFailedPannel?.SetActive(false);
-        string folder = RecordingFolder.Resolve(Engine.Host.Folders.Music);
         while (KeptTakes.Count > 0)
         {
             var take = KeptTakes[0];
-            if (!take.Retry(folder))
+            if (!take.Retry(Engine.Host.Folders))
             {
                 ShowRecordingSaveFailed(take);
                 return;
@@ -109,8 +108,7 @@ public partial class runner
     private void NameKeptTakes()
     {
         if (KeptTakes.Count == 0) return;
-        string folder = RecordingFolder.Resolve(Engine.Host.Folders.Music);
-        while (KeptTakes.Count > 0 && KeptTakes[0].Retry(folder))
+        while (KeptTakes.Count > 0 && KeptTakes[0].Retry(Engine.Host.Folders))
         {
             TakeSaved(KeptTakes[0]);
             KeptTakes.RemoveAt(0);
@@ -120,6 +118,7 @@ public partial class runner
     private void TakeSaved(RecordingTake take)
     {
         LastSavedRecording = take.SavedPath;
+        if (take.SavedPath != null) TellRecordingSaved(take.SavedPath);
         Engine.Log.Debug("finish");
     }
 

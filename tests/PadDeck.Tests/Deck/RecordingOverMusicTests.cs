@@ -100,7 +100,7 @@ public class RecordingOverMusicTests
     [InlineData("RYMR", "APP-")]
     [InlineData("RYMRRYWR", "APP-ACD-")]
     [InlineData("RYMRRYOR", "APP-ACP-")]
-    [InlineData("MRYWRRYOR", "-ACD-ACP-")]
+    [InlineData("MRYWRRYR", "-ACD-AP-")]
     [InlineData("RNRYRRYR", "A-AP-AP-")]
     [InlineData("RYRRYMRR", "AP-APP-A")]
     public void The_record_button_starts_when_nothing_records_and_stops_what_records(string steps, string states)
@@ -233,36 +233,65 @@ public class RecordingOverMusicTests
     }
 
     [Fact]
-    public void A_take_that_cannot_be_written_is_kept_announced_and_written_by_the_retry()
+    public void Where_no_folder_takes_a_file_the_recording_with_music_does_not_start_and_the_player_is_told()
     {
         using var stage = StageWithPads();
         var host = stage.Host;
         var d = stage.Deck;
-        var folders = host.Platform.Folders;
-        // A regular file where the music folder should be: neither it nor RECORDS can hold files.
         var blocked = Path.Combine(host.DataDir, "not a folder");
         File.WriteAllText(blocked, "x");
-        host.Platform.Folders = folders with { Music = blocked };
+        host.Platform.Folders = host.Platform.Folders with { Music = blocked, Data = blocked, Home = blocked };
 
         stage.PlayMusic(DeckStage.Constant(30, Music));
         d.RECODE_WITH_MUSIC_ANABLE();
         stage.Render(8);
-        d.MUSIC_RECODE_ENABLE();
+
+        Assert.Equal((0, false, false), (d.RECODE_MODE, stage.Runner.recode_enable_with_music, host.IsShown("recoding_image")));
+        Assert.True(host.IsShown("recordSaveFailedPannel"));
+        Assert.StartsWith("Could not start the recording", host.Widget<PadDeck.Platform.UI.Label>("recordSaveFailedPannelBody").Text);
+        // The next press starts afresh instead of stopping what never ran.
+        host.Click("closeRecordSaveFailed");
+        host.Click("Do_you_want_to_recode");
+        Assert.True(host.IsShown("isWantRecordPannel"));
+    }
+
+    [Fact]
+    public void After_the_song_has_ended_the_record_button_records_the_pads_without_asking_about_the_music()
+    {
+        using var stage = StageWithPads();
+        var host = stage.Host;
+        stage.PlayMusic(DeckStage.Constant(0.05, Music));
+        stage.Render(40);
+        host.Frame();
+        Assert.False(stage.Deck.source.IsPlaying);
+
+        host.Click("Do_you_want_to_recode");
+        host.Click("RECODE_STATE_CHACKER");
+
+        Assert.False(host.IsShown("waning_recode_pannel"));
+        Assert.Equal((0, 1), (stage.Deck.RECODE_MODE, stage.Runner.RECODE_MODE));
+    }
+
+    [Fact]
+    public void A_recording_with_music_whose_song_ends_on_the_way_still_stops_and_saves_with_it()
+    {
+        using var stage = StageWithPads();
+        var host = stage.Host;
+        var d = stage.Deck;
+        stage.PlayMusic(DeckStage.Constant(0.05, Music));
+        host.Click("Do_you_want_to_recode");
+        host.Click("RECODE_STATE_CHACKER");
+        host.Click("RECODE_WITH_MUSIC_ANABLE");
+        stage.Render(40);
+        host.Frame();
+        Assert.False(d.source.IsPlaying);
+
+        host.Click("Do_you_want_to_recode");
         stage.Settle();
 
-        Assert.Equal(1, d.UnsavedTakes);
-        Assert.True(host.IsShown("recordSaveFailedPannel"));
-        Assert.DoesNotContain("finish", host.Log.DebugLines);
-        // The take waits, complete, in the data folder, and the notice says where.
-        Assert.Contains(d.outputStream!.PartialPath, host.Widget<PadDeck.Platform.UI.Label>("recordSaveFailedPannelBody").Text);
-        Assert.Equal(8u * (uint)stage.BlockSamples * 2, PadDeck.Tests.Looper.WavFileCheck.AssertValid(d.outputStream.PartialPath).DataSize);
-
-        host.Platform.Folders = folders;
-        stage.Runner.RetryRecordingSave();
-        Assert.Equal(0, d.UnsavedTakes);
-        var pcm = DeckStage.PcmOf(Assert.Single(stage.Recordings()));
-        Assert.Equal(8 * stage.BlockSamples, pcm.Length);
-        AssertAll(WavFileCheck.Steady(Music + Pads), pcm);
+        Assert.Equal((0, 0), (d.RECODE_MODE, stage.Runner.RECODE_MODE));
+        Assert.False(host.IsShown("waning_recode_pannel"));
+        Assert.Single(stage.Recordings());
     }
 
     [Fact]

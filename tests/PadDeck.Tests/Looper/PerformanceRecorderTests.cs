@@ -1,4 +1,5 @@
 using PadDeck.Platform.Audio;
+using PadDeck.Platform.Storage;
 
 namespace PadDeck.Tests.Looper;
 
@@ -102,69 +103,103 @@ public class PerformanceRecorderTests
     }
 
     [Fact]
-    public void A_failed_save_keeps_the_recording_tells_the_player_and_a_retry_writes_it()
+    public void Where_no_folder_takes_a_file_nothing_starts_and_the_player_is_told()
     {
         using var rig = new LooperRig();
         var r = rig.Runner;
-        // A regular file where the music folder should be: neither RECORDS nor the fallback can take a file.
+        // A regular file where the music folder should be, and the data and home fallbacks
+        // pointed at it too: no folder can take a file.
         string music = rig.Host.Platform.Folders.Music;
         File.WriteAllText(music, "not a folder");
+        rig.Host.Platform.Folders = rig.Host.Platform.Folders with { Data = music, Home = music };
+
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Blocks(0.5f, 0.25f);
+
+        // Nothing is claimed to be recording that could not be kept.
+        Assert.Equal((0, false, false), (r.RECODE_MODE, r.RECORDING_ENABLE_MODE, r.recordingImage_enable!.Active));
+        Assert.True(r.recordSaveFailedPannel!.Active);
+        Assert.StartsWith("Could not start the recording: ", r.recordSaveFailedText!.Text);
+        Assert.Contains(rig.Host.Log.ErrorLines, l => l.StartsWith("recording not started: "));
+    }
+
+    [Fact]
+    public void A_take_that_could_not_be_named_is_kept_whole_told_and_named_by_the_retry_or_before_the_next_one()
+    {
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        // A take whose folder refuses the rename at its end (here: a folder that is a file).
+        string partials = Path.Combine(rig.Host.DataDir, "partials");
+        string refusing = Path.Combine(rig.Host.DataDir, "refusing");
+        File.WriteAllText(refusing, "not a folder");
+        Directory.CreateDirectory(partials);
+        RecordingTake Kept(float level)
+        {
+            var take = RecordingTake.Begin(partials, refusing, 2);
+            take.Append(Enumerable.Repeat(level, 2 * LooperRig.L).ToArray());
+            take.Finish();
+            Assert.True(take.WaitEnded(TimeSpan.FromSeconds(30)));
+            Assert.Equal(TakeEnd.Kept, take.End);
+            r.TakeEnded(take);
+            return take;
+        }
+
+        var first = Kept(0.5f);
+        Assert.Equal(1, r.UnsavedRecordings);
+        Assert.True(r.recordSaveFailedPannel!.Active);
+        Assert.StartsWith("Could not save the recording: ", r.recordSaveFailedText!.Text);
+        Assert.Contains(rig.Host.Log.ErrorLines, l => l.StartsWith("recording not saved: "));
+        // Kept on disk, complete, where the notice says.
+        Assert.Contains(first.PartialPath, r.recordSaveFailedText.Text);
+        Assert.Equal(2u * LooperRig.L * 2, WavFileCheck.AssertValid(first.PartialPath).DataSize);
+
+        r.RetryRecordingSave();
+        Assert.Equal(0, r.UnsavedRecordings);
+        Assert.False(r.recordSaveFailedPannel.Active);
+        Assert.Equal(Path.Combine(rig.RecordsFolder, "recode 0.wav"), r.LastSavedRecording);
+        Assert.Equal(Enumerable.Repeat(Pcm16.FromFloat(0.5f), 2 * LooperRig.L), WavFileCheck.Samples(r.LastSavedRecording!));
+        Assert.False(File.Exists(first.PartialPath));
+
+        // Not retried: the next recording names the kept one first, so the numbers keep their order.
+        var second = Kept(0.25f);
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Blocks(0.125f, 0.125f);
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
+        Assert.Equal(0, r.UnsavedRecordings);
+        Assert.Equal(Path.Combine(rig.RecordsFolder, "recode 1.wav"), second.SavedPath);
+        Assert.Equal(Path.Combine(rig.RecordsFolder, "recode 2.wav"), r.LastSavedRecording);
+    }
+
+    [Fact]
+    public void A_music_folder_that_cannot_be_made_sends_the_recording_to_the_data_folder_and_says_so()
+    {
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        r.RECORD_TEXT = new PadDeck.Platform.UI.Label("RECORD_TEXT", default);
+        var folders = rig.Host.Platform.Folders;
+        // The desktop's music folder lies under a file: it cannot exist, nor be made.
+        string nowhere = Path.Combine(rig.Host.DataDir, "a file", "Music");
+        File.WriteAllText(Path.Combine(rig.Host.DataDir, "a file"), "x");
+        rig.Host.Platform.Folders = folders with { Music = nowhere };
 
         r.RECODE_AUDIO_AND_SAVE();
         rig.Blocks(0.5f, 0.25f);
         r.RECODE_AUDIO_AND_SAVE();
         rig.Settle();
 
-        Assert.Equal(0, r.RECODE_MODE);
-        Assert.Equal(1, r.UnsavedRecordings);
-        Assert.True(r.recordSaveFailedPannel!.Active);
-        Assert.StartsWith("Could not save the recording: ", r.recordSaveFailedText!.Text);
-        Assert.Contains("It is kept", r.recordSaveFailedText.Text);
-        Assert.Contains(rig.Host.Log.ErrorLines, l => l.StartsWith("recording not saved: "));
-        // Kept on disk, complete, where the notice says.
-        string kept = r.outputStream!.PartialPath;
-        Assert.Contains(kept, r.recordSaveFailedText.Text);
-        Assert.Equal(2u * LooperRig.L * 2, WavFileCheck.AssertValid(kept).DataSize);
-
-        // Still failing: nothing lost, still kept.
-        r.RetryRecordingSave();
-        Assert.Equal(1, r.UnsavedRecordings);
-        Assert.True(r.recordSaveFailedPannel.Active);
-
-        File.Delete(music);
-        r.RetryRecordingSave();
-
         Assert.Equal(0, r.UnsavedRecordings);
-        Assert.False(r.recordSaveFailedPannel.Active);
-        string path = Path.Combine(music, "RECORDS", "recode 0.wav");
-        WavFileCheck.AssertValid(path);
-        Assert.Equal(
-            Enumerable.Repeat(Pcm16.FromFloat(0.5f), LooperRig.L).Concat(Enumerable.Repeat(Pcm16.FromFloat(0.25f), LooperRig.L)),
-            WavFileCheck.Samples(path));
-    }
+        Assert.False(r.recordSaveFailedPannel!.Active);
+        string path = Path.Combine(folders.Data, "recordings", "recode 0.wav");
+        Assert.Equal(4u * LooperRig.L, WavFileCheck.AssertValid(path).DataSize);
+        Assert.Equal($"Saved \"recode 0.wav\" in {Path.GetDirectoryName(path)}: the music folder {nowhere} could not be used.", r.RECORD_TEXT.Text);
 
-    [Fact]
-    public void A_kept_recording_is_written_before_the_next_one()
-    {
-        using var rig = new LooperRig();
-        var r = rig.Runner;
-        string music = rig.Host.Platform.Folders.Music;
-        File.WriteAllText(music, "not a folder");
+        // With the music folder usable again the next one goes there, and the label says where.
+        rig.Host.Platform.Folders = folders;
         r.RECODE_AUDIO_AND_SAVE();
         rig.Block(0.5f);
         r.RECODE_AUDIO_AND_SAVE();
         rig.Settle();
-        Assert.Equal(1, r.UnsavedRecordings);
-
-        File.Delete(music);
-        r.RECODE_AUDIO_AND_SAVE();
-        rig.Blocks(0.25f, 0.25f);
-        r.RECODE_AUDIO_AND_SAVE();
-        rig.Settle();
-
-        Assert.Equal(0, r.UnsavedRecordings);
-        string records = Path.Combine(music, "RECORDS");
-        Assert.Equal(2u * LooperRig.L, WavFileCheck.AssertValid(Path.Combine(records, "recode 0.wav")).DataSize);
-        Assert.Equal(4u * LooperRig.L, WavFileCheck.AssertValid(Path.Combine(records, "recode 1.wav")).DataSize);
+        Assert.Equal($"Saved \"recode 0.wav\" in {rig.RecordsFolder}.", r.RECORD_TEXT.Text);
     }
 }

@@ -4,16 +4,18 @@ namespace PadDeck.Platform.Storage;
 
 /// <summary>
 /// Where recordings go and what they are called: the user's music folder + "RECORDS" (created
-/// when missing), or the music folder itself when that cannot be created; files are named
-/// "recode k.wav" with the first free k from 0. A take being written is a partial file
-/// ("partial take …wav") that gets its name when it ends. Any thread; never overwrites.
+/// when missing), or the music folder itself when that cannot be created; when neither takes a
+/// file, the data folder's "recordings" and then the home folder, so a music folder that points
+/// nowhere still gets the recording written. Files are named "recode k.wav" with the first free
+/// k from 0. A take being written is a partial file ("partial take …wav") in the same folder
+/// that gets its name when it ends. Any thread; never overwrites.
 /// </summary>
 public static class RecordingFolder
 {
     public const string SubfolderName = "RECORDS";
 
-    /// <summary>Where a take goes while it is written when the recordings folder takes no file (in the data folder).</summary>
-    public const string UnsavedSubfolderName = "unsaved recordings";
+    /// <summary>The fallback under the app's data folder.</summary>
+    public const string DataSubfolderName = "recordings";
 
     public const string PartialPrefix = "partial take ";
 
@@ -22,27 +24,47 @@ public static class RecordingFolder
 
     private static int _partialSerial;
 
-    /// <summary>The recordings folder under <paramref name="musicFolder"/>, created when missing; the music folder on any failure.</summary>
-    public static string Resolve(string musicFolder)
-    {
-        string records = Path.Combine(musicFolder, SubfolderName);
-        try
-        {
-            if (!Directory.Exists(records)) Directory.CreateDirectory(records);
-            return records;
-        }
-        catch (Exception e) when (IsFileSystemFailure(e))
-        {
-            return musicFolder;
-        }
-    }
-
-    /// <summary>The folders where partial takes may be found: the recordings folder and the data folder's fallback.</summary>
-    public static IEnumerable<string> PartialFolders(UserFolders folders)
+    /// <summary>
+    /// The folders a recording may go to, the one the player expects first: RECORDS under the
+    /// music folder, the music folder, the data folder's recordings, the home folder. Partial
+    /// takes left by a crash are looked for in the same folders.
+    /// </summary>
+    public static IEnumerable<string> Candidates(UserFolders folders)
     {
         yield return Path.Combine(folders.Music, SubfolderName);
-        yield return folders.Music;
-        yield return Path.Combine(folders.Data, UnsavedSubfolderName);
+        // The music folder itself only when it is there: it is not made just to hold recordings.
+        if (Directory.Exists(folders.Music)) yield return folders.Music;
+        yield return Path.Combine(folders.Data, DataSubfolderName);
+        if (Directory.Exists(folders.Home)) yield return folders.Home;
+    }
+
+    /// <summary>True when <paramref name="path"/> went to the music folder (or its RECORDS), where the player looks first.</summary>
+    public static bool IsInMusicFolder(UserFolders folders, string path)
+    {
+        string? dir = Path.GetDirectoryName(path);
+        return dir == Path.Combine(folders.Music, SubfolderName) || dir == folders.Music;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="file"/> its name in the first candidate folder that takes it; when
+    /// none does, the first folder's failure is thrown, since that is the folder the player expects.
+    /// </summary>
+    public static string MoveToNextName(string file, UserFolders folders)
+    {
+        Exception? first = null;
+        foreach (var folder in Candidates(folders))
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                return MoveToNextName(file, folder);
+            }
+            catch (Exception e) when (IsFileSystemFailure(e))
+            {
+                first ??= e;
+            }
+        }
+        throw first ?? new IOException("no folder for recordings");
     }
 
     public static string FileName(int k) => "recode " + k.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".wav";

@@ -136,20 +136,25 @@ public sealed class RecordingTake
     }
 
     /// <summary>
-    /// Main thread: starts a take for the user's folders: in the recordings folder when it takes
-    /// a file, otherwise in the data folder's "unsaved recordings" (it is moved at the end).
+    /// Main thread: starts a take in the first of the user's recording folders that takes a file
+    /// (<see cref="RecordingFolder.Candidates"/>), to be named in that same folder. When none
+    /// does, the first folder's failure is thrown.
     /// </summary>
     public static RecordingTake Begin(UserFolders folders, int channels, long maxDataBytes = WavFormat.MaxDataBytes)
     {
-        string records = RecordingFolder.Resolve(folders.Music);
-        try
+        Exception? first = null;
+        foreach (var folder in RecordingFolder.Candidates(folders))
         {
-            return Begin(records, records, channels, maxDataBytes);
+            try
+            {
+                return Begin(folder, folder, channels, maxDataBytes);
+            }
+            catch (Exception e) when (RecordingFolder.IsFileSystemFailure(e))
+            {
+                first ??= e;
+            }
         }
-        catch (Exception e) when (RecordingFolder.IsFileSystemFailure(e))
-        {
-            return Begin(Path.Combine(folders.Data, RecordingFolder.UnsavedSubfolderName), records, channels, maxDataBytes);
-        }
+        throw first ?? new IOException("no folder for recordings");
     }
 
     /// <summary>
@@ -188,15 +193,20 @@ public sealed class RecordingTake
     public bool WaitEnded(TimeSpan timeout) => _ended.Wait(timeout);
 
     /// <summary>
-    /// Main thread: gives a kept take its name again (the folder may be writable now); true when
-    /// it is saved. The take stays kept, with the new reason in <see cref="NameFailure"/>, otherwise.
+    /// Main thread: gives a kept take its name again, in the first recording folder that takes it
+    /// now; true when it is saved. The take stays kept, with the new reason in <see cref="NameFailure"/>, otherwise.
     /// </summary>
-    public bool Retry(string recordsFolder)
+    public bool Retry(UserFolders folders) => Retry(() => RecordingFolder.MoveToNextName(PartialPath, folders));
+
+    /// <summary>As <see cref="Retry(UserFolders)"/>, in one given folder.</summary>
+    public bool Retry(string recordsFolder) => Retry(() => RecordingFolder.MoveToNextName(PartialPath, recordsFolder));
+
+    private bool Retry(Func<string> move)
     {
         if (End != TakeEnd.Kept) return End == TakeEnd.Saved;
         try
         {
-            SavedPath = RecordingFolder.MoveToNextName(PartialPath, recordsFolder);
+            SavedPath = move();
             End = TakeEnd.Saved;
             return true;
         }

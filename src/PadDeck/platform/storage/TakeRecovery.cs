@@ -19,8 +19,7 @@ public static class TakeRecovery
     public static IReadOnlyList<Recovered> RepairAll(UserFolders folders)
     {
         var found = new List<Recovered>();
-        string records = RecordingFolder.Resolve(folders.Music);
-        foreach (var folder in RecordingFolder.PartialFolders(folders).Distinct())
+        foreach (var folder in RecordingFolder.Candidates(folders).Distinct().ToArray())
         {
             string[] partials;
             try
@@ -34,15 +33,15 @@ public static class TakeRecovery
             }
             foreach (var path in partials.Order(StringComparer.Ordinal))
             {
-                var r = Repair(path, records);
+                var r = Repair(path, folders);
                 if (r != null) found.Add(r);
             }
         }
         return found;
     }
 
-    /// <summary>Repairs one partial take and names it in <paramref name="recordsFolder"/>; null when it is in use or held no sound at all.</summary>
-    public static Recovered? Repair(string path, string recordsFolder)
+    /// <summary>Repairs one partial take and names it in the first recording folder that takes it; null when it is in use or held no sound at all.</summary>
+    public static Recovered? Repair(string path, UserFolders folders)
     {
         double seconds;
         try
@@ -65,7 +64,12 @@ public static class TakeRecovery
         }
         try
         {
-            return new Recovered(path, RecordingFolder.MoveToNextName(path, recordsFolder), seconds, null);
+            // Named beside where it was written when that folder takes it, as its take would have been.
+            string? here = Path.GetDirectoryName(path);
+            string saved;
+            try { saved = RecordingFolder.MoveToNextName(path, here!); }
+            catch (Exception e) when (RecordingFolder.IsFileSystemFailure(e)) { saved = RecordingFolder.MoveToNextName(path, folders); }
+            return new Recovered(path, saved, seconds, null);
         }
         catch (Exception e) when (RecordingFolder.IsFileSystemFailure(e))
         {
