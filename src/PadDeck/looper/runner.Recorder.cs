@@ -60,7 +60,6 @@ public partial class runner
                 outputStream = take;
                 RECORDING_ENABLE_MODE = true;
             }
-            _recorderTakeSeen = false;
         }
         else if (m == 1)
         {

@@ -18,8 +18,6 @@ public partial class runner
     // Takes that could not be named yet, oldest first; shared by both recorders (one retry).
     private readonly List<RecordingTake> KeptTakes = new();
 
-    private bool _recorderTakeSeen = true;
-
     /// <summary>Recordings kept as partial files because they could not be named yet.</summary>
     public int UnsavedRecordings => KeptTakes.Count;
 
@@ -27,7 +25,11 @@ public partial class runner
     public string? LastSavedRecording { get; private set; }
 
     /// <summary>Ends the running take; its writer writes the rest, the final header, syncs and names the file.</summary>
-    public void SAVE_FILE_WITH_NAME() => ADDING_HEADER();
+    public void SAVE_FILE_WITH_NAME()
+    {
+        if (outputStream is { } take && !_finishingTakes.Contains(take)) _finishingTakes.Add(take);
+        ADDING_HEADER();
+    }
 
     /// <summary>The retry button of the notice: names the kept takes, oldest first.</summary>
     public void RetryRecordingSave()
@@ -122,35 +124,42 @@ public partial class runner
         Engine.Log.Debug("finish");
     }
 
-    // Once per frame: a take of this recorder that is done gets its end handled; one that ended
-    // by itself (or whose audio hook failed) returns the recorder to idle.
+    // Once per frame: each stopped take of this recorder that is done gets its end handled; the
+    // running one that ended by itself (or whose audio hook failed) returns the recorder to idle.
     partial void RecorderFrameStep()
     {
         var take = outputStream;
-        if (take == null) return;
-        if (RECODE_MODE == 1 && !take.Ended && source != null && source.HasFailed(this))
+        if (RECODE_MODE == 1 && take != null)
         {
-            // The looper, recorder and capture all live in the failed hook: save what was recorded.
-            Engine.Log.Error("recording ended: the audio hook failed");
-            RECODE_AUDIO_AND_SAVE();
-            _recorderFault = true;
-            return;
+            if (!take.Ended && source != null && source.HasFailed(this))
+            {
+                // The looper, recorder and capture all live in the failed hook: save what was recorded.
+                Engine.Log.Error("recording ended: the audio hook failed");
+                _faultedTake = take;
+                RECODE_AUDIO_AND_SAVE();
+            }
+            else if (take.Ended)
+            {
+                // Ended by itself: the button must start a new recording next, not stop this one.
+                recordingImage_enable?.SetActive(false);
+                lock (LooperGate) RECORDING_ENABLE_MODE = false;
+                RECODE_MODE = 0;
+                _finishingTakes.Add(take);
+            }
         }
-        if (_recorderTakeSeen || !take.Ended) return;
-        _recorderTakeSeen = true;
-        if (RECODE_MODE == 1)
+        for (int i = 0; i < _finishingTakes.Count; i++)
         {
-            // Ended by itself: the button must start a new recording next, not stop this one.
-            recordingImage_enable?.SetActive(false);
-            lock (LooperGate) RECORDING_ENABLE_MODE = false;
-            RECODE_MODE = 0;
+            var t = _finishingTakes[i];
+            if (!t.Ended) continue;
+            _finishingTakes.RemoveAt(i--);
+            TakeEnded(t);
+            if (ReferenceEquals(t, _faultedTake) && t.End == TakeEnd.Saved)
+                ShowRecordingNotice("Recording stopped",
+                    $"The recording stopped after an audio fault. Everything up to then is saved as {Path.GetFileName(t.SavedPath)} in {Path.GetDirectoryName(t.SavedPath)}.");
         }
-        TakeEnded(take);
-        if (_recorderFault && take.End == TakeEnd.Saved)
-            ShowRecordingNotice("Recording stopped",
-                $"The recording stopped after an audio fault. Everything up to then is saved as {Path.GetFileName(take.SavedPath)} in {Path.GetDirectoryName(take.SavedPath)}.");
-        _recorderFault = false;
     }
 
-    private bool _recorderFault;
+    // Stopped takes whose writers are still finishing, oldest first.
+    private readonly List<RecordingTake> _finishingTakes = new();
+    private RecordingTake? _faultedTake;
 }

@@ -85,8 +85,10 @@ internal sealed class DeckStage : IDisposable
     public void Settle()
     {
         Render(1);
-        foreach (var take in new[] { Deck.outputStream, Runner.outputStream })
-            Assert.True(take?.WaitEnded(TimeSpan.FromSeconds(30)) ?? true, "a recording's file was not finished");
+        // Every take of this stage, also earlier ones whose writers may still be syncing.
+        foreach (var take in PadDeck.Platform.Storage.RecordingTake.Unfinished())
+            if (take.PartialPath.StartsWith(Host.DataDir, StringComparison.Ordinal))
+                Assert.True(take.WaitEnded(TimeSpan.FromSeconds(30)), "a recording's file was not finished");
         Host.Frame();
         Host.Frame();
     }

@@ -317,22 +317,34 @@ public class RecordingOverMusicTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_capture_allocates_nothing_per_block_across_chunk_edges(bool padCallbackRan)
+    public void The_mix_allocates_nothing_per_block(bool padCallbackRuns)
     {
         using var stage = StageWithPads();
         var d = stage.Deck;
-        stage.Runner.Audio_start_cheacker = padCallbackRan;
-        var block = new float[stage.BlockSamples];
+        var r = stage.Runner;
+        var pads = new float[stage.BlockSamples];
+        var music = new float[stage.BlockSamples];
         d.RECODE_WITH_MUSIC_ANABLE();
-        d.OnAudioBlock(block, 2);
-        stage.Host.Frame();
+        void Blocks(int n)
+        {
+            // As the mixer calls them: the pad source's hook, then the music source's.
+            for (int b = 0; b < n; b++)
+            {
+                Array.Fill(pads, 0.25f);
+                Array.Fill(music, 0.5f);
+                if (padCallbackRuns) r.OnAudioBlock(pads, 2);
+                d.OnAudioBlock(music, 2);
+            }
+        }
+        Blocks(1000); // warm-up: JIT tiers, the writer thread's first syncs
 
-        // 300 blocks of 512 samples cross two chunk edges of the pooled lists.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int b = 0; b < 300; b++) d.OnAudioBlock(block, 2);
+        Blocks(300);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(301 * stage.BlockSamples, d.musicData.Count);
+        Assert.Equal(1300 * stage.BlockSamples, d.musicData.Count);
+        // Nothing waits beyond what the pads may still owe: everything else went to the take.
+        Assert.InRange(d.musicData.Count - d.outputStream!.SamplesAppended, 0, padCallbackRuns ? 0 : PadDeck.Looper.OverMusicMix.PadLag);
     }
 }

@@ -42,7 +42,7 @@ public sealed class RecordingTake
     private const int WriteChunkBytes = 1 << 16;
 
     private static readonly object RegistryGate = new();
-    private static readonly List<RecordingTake> Unfinished = new();
+    private static readonly List<RecordingTake> OpenTakes = new();
 
     private static readonly Stack<Pcm16Ring> SpareRings = new();
     private const int MaxSpareRings = 2;
@@ -130,7 +130,7 @@ public sealed class RecordingTake
             try { File.Delete(path); } catch (Exception e) when (RecordingFolder.IsFileSystemFailure(e)) { }
             throw;
         }
-        lock (RegistryGate) Unfinished.Add(take);
+        lock (RegistryGate) OpenTakes.Add(take);
         take._writer.Start();
         return take;
     }
@@ -217,11 +217,17 @@ public sealed class RecordingTake
         }
     }
 
+    /// <summary>The takes whose writers have not ended yet.</summary>
+    public static RecordingTake[] Unfinished()
+    {
+        lock (RegistryGate) return OpenTakes.ToArray();
+    }
+
     /// <summary>At exit (or in a crash): ends every take still open and waits for them, up to <paramref name="timeout"/> in all.</summary>
     public static void FinishAll(TimeSpan timeout)
     {
         RecordingTake[] open;
-        lock (RegistryGate) open = Unfinished.ToArray();
+        lock (RegistryGate) open = OpenTakes.ToArray();
         foreach (var t in open) t.Finish();
         var sw = Stopwatch.StartNew();
         foreach (var t in open) t.WaitEnded(timeout - sw.Elapsed > TimeSpan.Zero ? timeout - sw.Elapsed : TimeSpan.Zero);
@@ -286,7 +292,7 @@ public sealed class RecordingTake
         Name();
         lock (RegistryGate)
         {
-            Unfinished.Remove(this);
+            OpenTakes.Remove(this);
             // Closed and drained: no producer touches the ring again.
             if (_ring.Pending == 0 && SpareRings.Count < MaxSpareRings) SpareRings.Push(_ring);
         }
