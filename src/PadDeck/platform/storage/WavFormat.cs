@@ -38,6 +38,14 @@ public static class WavFormat
         BinaryPrimitives.WriteUInt32LittleEndian(header[40..], dataBytes);
     }
 
+    /// <summary>Writes the 44 header bytes through a little-endian writer.</summary>
+    public static void WriteHeader(BinaryWriter writer, int channels, uint dataBytes)
+    {
+        Span<byte> header = stackalloc byte[HeaderSize];
+        WriteHeader(header, channels, dataBytes);
+        writer.Write(header);
+    }
+
     /// <summary>The data size that <paramref name="bytes"/> sample bytes declare (the field is 32 bits wide).</summary>
     public static uint DataSizeOf(long bytes)
     {
