@@ -35,7 +35,8 @@ public sealed class VirtualDesk : IDisposable
     /// <summary>The tools a desk runs on.</summary>
     public static readonly string[] Tools = ["Xvfb", "xdotool", "pulseaudio", "parec", "pactl"];
 
-    public static VirtualDesk Start(bool withSound = true)
+    /// <param name="screen">The virtual screen's size, for tests that grow the window past the usual 1280×720.</param>
+    public static VirtualDesk Start(bool withSound = true, string screen = "1280x720")
     {
         var dir = Directory.CreateTempSubdirectory("paddeck-desk-").FullName;
         int display = Interlocked.Increment(ref _nextDisplay);
@@ -44,7 +45,7 @@ public sealed class VirtualDesk : IDisposable
         var desk = new VirtualDesk(dir, display);
         try
         {
-            desk.Spawn("Xvfb", $"{desk.Display} -screen 0 1280x720x24 -nolisten tcp -noreset", new());
+            desk.Spawn("Xvfb", $"{desk.Display} -screen 0 {screen}x24 -nolisten tcp -noreset", new());
             desk.WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), "Xvfb");
             if (withSound)
             {
