@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using PadDeck.Platform.Engine;
 using PadDeck.Tests.Looper;
 using PadDeck.Tests.Pads;
 

@@ -14,7 +14,7 @@ public enum TakeEnd
     /// <summary>Finished and named "recode k.wav".</summary>
     Saved,
 
-    /// <summary>Finished as a valid WAV, but it could not be named: it is kept as its partial file (<see cref="RecordingTake.Retry"/>).</summary>
+    /// <summary>Finished as a valid WAV, but it could not be named: it is kept as its partial file (<see cref="RecordingTake.Retry(UserFolders)"/>).</summary>
     Kept,
 }
 
@@ -51,7 +51,7 @@ public sealed class RecordingTake
     private readonly SafeFileHandle _file;
     private readonly long _maxDataSamples;
     private readonly Thread _writer;
-    private readonly ManualResetEventSlim _ended = new(false);
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private volatile bool _finishRequested;
     private volatile bool _producerDone;
@@ -80,7 +80,7 @@ public sealed class RecordingTake
     public int Channels { get; }
 
     /// <summary>Main thread: true once the writer is done, whatever the outcome (<see cref="End"/>).</summary>
-    public bool Ended => _ended.IsSet;
+    public bool Ended => _ended.Task.IsCompleted;
 
     public TakeEnd End { get; private set; }
 
@@ -190,7 +190,7 @@ public sealed class RecordingTake
     public void Finish() => _finishRequested = true;
 
     /// <summary>Waits until the writer is done; false if it is not within <paramref name="timeout"/>.</summary>
-    public bool WaitEnded(TimeSpan timeout) => _ended.Wait(timeout);
+    public bool WaitEnded(TimeSpan timeout) => _ended.Task.Wait(timeout);
 
     /// <summary>
     /// Main thread: gives a kept take its name again, in the first recording folder that takes it
@@ -296,7 +296,7 @@ public sealed class RecordingTake
             // Closed and drained: no producer touches the ring again.
             if (_ring.Pending == 0 && SpareRings.Count < MaxSpareRings) SpareRings.Push(_ring);
         }
-        _ended.Set();
+        _ended.SetResult();
     }
 
     // From here on Append refuses; once a producer already inside it leaves, nothing more arrives.
