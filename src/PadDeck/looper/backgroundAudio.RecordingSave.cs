@@ -40,6 +40,20 @@ public partial class backgroundAudio
         TakeDone(take);
     }
 
+    private bool _sceneEndHooked;
+
+    // The play screen closes while recording with music: the take is finished without waiting
+    // for a frame (there is none); its writer names the file on its own.
+    private void FinishRecordingAtSceneEnd()
+    {
+        if (RECODE_MODE != 1) return;
+        if (runner.music_audio_reference is { } r) r.recode_enable_with_music = false;
+        RECORDING_ENABLE_MODE = false;
+        if (Volatile.Read(ref _mix) is { } mix) mix.Stopping = true;
+        outputStream?.Finish();
+        RECODE_MODE = 0;
+    }
+
     private void TakeDone(RecordingTake take)
     {
         if (ReferenceEquals(_endingMix?.Take, take)) _endingMix = null;
@@ -52,6 +66,11 @@ public partial class backgroundAudio
     // ended on its own does the same for the deck's state.
     partial void CaptureUpkeep()
     {
+        if (!_sceneEndHooked && Scene != null)
+        {
+            _sceneEndHooked = true;
+            Scene.OnUnload(FinishRecordingAtSceneEnd);
+        }
         var r = runner.music_audio_reference;
         if (RECODE_MODE == 1 && _endingMix is { } mix)
         {

@@ -128,6 +128,14 @@ public partial class runner
     // running one that ended by itself (or whose audio hook failed) returns the recorder to idle.
     partial void RecorderFrameStep()
     {
+        if (!_sceneEndHooked && Scene != null)
+        {
+            _sceneEndHooked = true;
+            Scene.OnUnload(FinishRecordingAtSceneEnd);
+            // What the start found of a crashed run: told once, on the first play screen.
+            if (LastRun.TakeNotice() is { } notice)
+                ShowRecordingNotice(notice.StartsWith("PadDeck closed", StringComparison.Ordinal) ? "PadDeck closed unexpectedly" : "Recording recovered", notice);
+        }
         var take = outputStream;
         if (RECODE_MODE == 1 && take != null)
         {
@@ -158,6 +166,14 @@ public partial class runner
                     $"The recording stopped after an audio fault. Everything up to then is saved as {Path.GetFileName(t.SavedPath)} in {Path.GetDirectoryName(t.SavedPath)}.");
         }
     }
+
+    // The play screen closes while recording: the take is finished (its writer names it on its own).
+    private void FinishRecordingAtSceneEnd()
+    {
+        if (RECODE_MODE == 1) RECODE_AUDIO_AND_SAVE();
+    }
+
+    private bool _sceneEndHooked;
 
     // Stopped takes whose writers are still finishing, oldest first.
     private readonly List<RecordingTake> _finishingTakes = new();

@@ -23,9 +23,10 @@ public partial class runner : Component
 
     protected internal override void Update()
     {
+        // First: a fault in a later step must not keep a recording from being finished.
+        RecorderFrameStep();
         StartCoroutine(nameof(timeUpdateScreen), timeUpdateScreen());
         KeyboardFrameSteps();
-        RecorderFrameStep();
     }
 
     protected internal override void OnKey(KeyEvent e) => KeyboardKeyEvent(e);

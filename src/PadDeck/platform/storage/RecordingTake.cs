@@ -59,6 +59,7 @@ public sealed class RecordingTake
     private int _closed;   // 1 once the ring takes no more samples
     private int _inAppend; // 1 while the producer is inside Append
     private long _dataBytes; // on disk, writer thread
+    private long _diskRoom = long.MaxValue;
 
     private RecordingTake(SafeFileHandle file, string partialPath, string recordsFolder, int channels, long maxDataBytes)
     {
@@ -112,14 +113,18 @@ public sealed class RecordingTake
     /// name later in <paramref name="recordsFolder"/>. Throws the file system's error when the
     /// partial file cannot be made.
     /// </summary>
-    public static RecordingTake Begin(string partialFolder, string recordsFolder, int channels, long maxDataBytes = WavFormat.MaxDataBytes)
+    public static RecordingTake Begin(string partialFolder, string recordsFolder, int channels, long maxDataBytes = WavFormat.MaxDataBytes) =>
+        Begin(partialFolder, recordsFolder, channels, maxDataBytes, long.MaxValue);
+
+    /// <summary>As above, on a disk that refuses writes once the file holds <paramref name="diskRoom"/> bytes (tests of a full disk).</summary>
+    internal static RecordingTake Begin(string partialFolder, string recordsFolder, int channels, long maxDataBytes, long diskRoom)
     {
         if (channels is < 1 or > 8) throw new ArgumentOutOfRangeException(nameof(channels));
         Directory.CreateDirectory(partialFolder);
         string path = Path.Combine(partialFolder, RecordingFolder.PartialName());
         // Exclusive: the repair at a start of another instance leaves a take that is being written alone.
         var file = File.OpenHandle(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
-        var take = new RecordingTake(file, path, recordsFolder, channels, maxDataBytes);
+        var take = new RecordingTake(file, path, recordsFolder, channels, maxDataBytes) { _diskRoom = diskRoom };
         try
         {
             take.WriteSizes();
@@ -224,13 +229,14 @@ public sealed class RecordingTake
     }
 
     /// <summary>At exit (or in a crash): ends every take still open and waits for them, up to <paramref name="timeout"/> in all.</summary>
-    public static void FinishAll(TimeSpan timeout)
+    public static IReadOnlyList<RecordingTake> FinishAll(TimeSpan timeout)
     {
         RecordingTake[] open;
         lock (RegistryGate) open = OpenTakes.ToArray();
         foreach (var t in open) t.Finish();
         var sw = Stopwatch.StartNew();
         foreach (var t in open) t.WaitEnded(timeout - sw.Elapsed > TimeSpan.Zero ? timeout - sw.Elapsed : TimeSpan.Zero);
+        return open;
     }
 
     private static Pcm16Ring RentRing()
@@ -314,7 +320,15 @@ public sealed class RecordingTake
         {
             int n = _ring.Read(buffer);
             if (n == 0) return;
-            RandomAccess.Write(_file, buffer.AsSpan(0, n), WavFormat.HeaderSize + _dataBytes);
+            long at = WavFormat.HeaderSize + _dataBytes;
+            if (at + n > _diskRoom)
+            {
+                // What a full disk does: part of the write lands, then the refusal.
+                int fits = (int)Math.Max(0, _diskRoom - at);
+                RandomAccess.Write(_file, buffer.AsSpan(0, fits), at);
+                throw new IOException("No space left on device");
+            }
+            RandomAccess.Write(_file, buffer.AsSpan(0, n), at);
             _dataBytes += n;
         }
     }
