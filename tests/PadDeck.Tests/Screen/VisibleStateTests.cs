@@ -82,16 +82,19 @@ public class VisibleStateTests
     }
 
     [Fact]
-    public void The_layer_timer_runs_while_a_layer_records()
+    public void The_layer_timer_runs_on_the_loop_button_while_a_layer_records()
     {
         using var play = new PlayScreen();
         var h = play.Host;
         var r = play.Runner;
-        r.ROLLING_COUNT = 1;
+        r.ROLLING_COUNT = 3;
         r.ROLLING_MODE = 3 * 48000 / h.Audio.BlockFrames + 1;
         h.Step();
+        Assert.Equal("00.00:00:03", h.Widget<Button>("ROLLING").SubText);
 
-        Assert.EndsWith("00.00:00:03", h.Widget<Label>("roalingTimeText").Text);
+        r.ROLLING_COUNT = 4;
+        h.Step();
+        Assert.Equal("", h.Widget<Button>("ROLLING").SubText);
     }
 
     [Fact]
@@ -145,14 +148,14 @@ public class VisibleStateTests
         using var play = new PlayScreen();
         var h = play.Host;
         var r = play.Runner;
+        var previous = h.Widget<Button>("PreviousSound");
+        var next = h.Widget<Button>("NextSound");
         r.soundType = runner.FirstPresetKitIndex;
         h.Step();
-        Assert.False(h.Widget<Button>("PreviousSound").Interactable);
-        Assert.True(h.Widget<Button>("NextSound").Interactable);
+        Assert.True(previous.Color.A < next.Color.A, "the first kit's previous arrow looks like any other");
 
         r.soundType = runner.LastKitIndex;
         h.Step();
-        Assert.True(h.Widget<Button>("PreviousSound").Interactable);
-        Assert.False(h.Widget<Button>("NextSound").Interactable);
+        Assert.True(next.Color.A < previous.Color.A, "the last kit's next arrow looks like any other");
     }
 }

@@ -144,15 +144,17 @@ public sealed class PlayScreenState : Component
             }
             _rollingSeconds = -1;
         }
-        // The runner times a loop that plays; a layer being recorded is timed here, by its blocks.
-        if (state is 1 or 3 or 5 && r.roalingTimeText != null)
+        // The runner's label times a loop that plays and rests while a layer records; the button
+        // times the layer being recorded, by the blocks it holds so far.
+        if (state is 1 or 3 or 5)
         {
             double seconds = (double)r.ROLLING_MODE * BlockFrames / runner.SAMPLE_RATE;
             long shown = ElapsedTimeText.ShownSeconds(seconds);
             if (shown == _rollingSeconds) return;
             _rollingSeconds = shown;
-            r.roalingTimeText.Text = "Recording --  " + ElapsedTimeText.Format(seconds);
+            Rolling.SubText = ElapsedTimeText.Format(seconds);
         }
+        else if (Rolling.SubText.Length > 0) Rolling.SubText = "";
     }
 
     private void ShowRecorder()
@@ -222,8 +224,21 @@ public sealed class PlayScreenState : Component
     {
         int kit = Runner.soundType;
         // From a bank the previous arrow does nothing, and at the last kit the next one stays put.
-        PreviousKit.Interactable = kit > runner.FirstPresetKitIndex;
-        NextKit.Interactable = kit < runner.LastKitIndex;
+        // They stay pressable (a step from a bank still puts its indicator out); they only look it.
+        Rest(PreviousKit, kit <= runner.FirstPresetKitIndex);
+        Rest(NextKit, kit >= runner.LastKitIndex);
+    }
+
+    private Color? _arrowColour, _arrowText;
+
+    private void Rest(Button arrow, bool atEnd)
+    {
+        _arrowColour ??= arrow.Color;
+        _arrowText ??= arrow.TextColor;
+        var colour = atEnd ? _arrowColour.Value.WithAlpha(90) : _arrowColour.Value;
+        var text = atEnd ? Theme.TextDim.WithAlpha(120) : _arrowText.Value;
+        if (arrow.Color != colour) arrow.Color = colour;
+        if (arrow.TextColor != text) arrow.TextColor = text;
     }
 
     private void ShowCountdown()
