@@ -24,6 +24,8 @@ public partial class runner : Component
 
     protected internal override void Update()
     {
+        // First: a fault in a later step must not keep a recording from being finished.
+        RecorderFrameStep();
         StartCoroutine(nameof(timeUpdateScreen), timeUpdateScreen());
         KeyboardFrameSteps();
     }
@@ -46,6 +48,7 @@ public partial class runner : Component
     partial void KeyboardPromptStep();
     partial void KeyboardFrameSteps();
     partial void KeyboardKeyEvent(KeyEvent e);
+    partial void RecorderFrameStep();
     partial void RestoreTaughtKeys();
     partial void StartMidi();
     partial void EchoPadLight(int slot);
