@@ -102,8 +102,9 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // The store still tries each save there, and the first failure is told to the player.
             log.Error($"data folder {folder} cannot be used ({ex.Message}); settings will not be kept after this run");
-            return null;
+            return Path.Combine(folder, name);
         }
     }
 }

@@ -28,6 +28,7 @@ public partial class backgroundAudio
     partial void RestoreSavedSamples()
     {
         _missing.Clear();
+        AtomicFile.RemoveStaleTemporaries(savingAndloading.SaveFilePath(Engine.Host.Folders.Data));
         if (!TryReadStoredRecord(out var stored) || stored == null) return;
 
         for (int n = 1; n <= PadsPerBank * BankCount; n++) PathField(n) = stored.Member(n);

@@ -141,6 +141,8 @@ public sealed class LooperSceneTests : IDisposable
     {
         string music = _host.Platform.Folders.Music;
         File.WriteAllText(music, "not a folder");
+        var folders = _host.Platform.Folders;
+        _host.Platform.Folders = folders with { Data = music, Home = music }; // no fallback either
 
         _runner.RECODE_AUDIO_AND_SAVE();
         Assert.True(_host.IsShown("recordingImage_enable"));
@@ -152,6 +154,7 @@ public sealed class LooperSceneTests : IDisposable
         Assert.True(_host.IsShown("recordSaveFailedPannel"));
 
         File.Delete(music);
+        _host.Platform.Folders = folders;
         _host.Click("RetryRecordingSave");
         Assert.False(_host.IsShown("recordSaveFailedPannel"));
         var h = WavFileCheck.AssertValid(Path.Combine(music, "RECORDS", "recode 0.wav"));

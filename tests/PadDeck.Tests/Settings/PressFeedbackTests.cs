@@ -86,6 +86,8 @@ public class PressFeedbackTests
         if (throughResetButton) host.Click("Reset_config");
         else host.Engine.Settings.DeleteAll();
         Assert.False(host.Engine.Settings.HasKey(Key));
+        // The reset toggle shows at once the default the next start stores.
+        if (throughResetButton) Assert.False(host.Widget<Toggle>("anami").IsOn);
 
         var loader = host.Component<save_setting_loder>();
         loader.b1!.Transition = ButtonTransition.SpriteSwap;
