@@ -13,6 +13,8 @@ namespace PadDeck.Platform.Sdl;
 /// <item>PADDECK_LATENCY_PROBE=folder: a latency measurement run (PADDECK_LATENCY_HITS presses, default 200).</item>
 /// <item>PADDECK_WIDGET_MAP=file.json: keep the shown widgets' names, texts and window-pixel rectangles in this file.</item>
 /// <item>PADDECK_HIT_PLACEMENT=off: start hits with the next block instead of at their timestamps (for comparison).</item>
+/// <item>PADDECK_FRAME_STATS=1: log at exit how long drawing took and how many frames were drawn.</item>
+/// <item>PADDECK_GC_REPORT=path: watch the runtime's GC pauses and allocation, and write a summary there at exit.</item>
 /// </list>
 /// </summary>
 public sealed record HostOptions
@@ -37,6 +39,12 @@ public sealed record HostOptions
 
     /// <summary>Whether hits are placed by their input timestamps; off only to compare in measurements.</summary>
     public bool HitPlacement { get; init; } = true;
+
+    /// <summary>Whether the loop times its draws and logs the figures at exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Where to write the GC pauses and allocation seen during the run, if anywhere.</summary>
+    public string? GcReportPath { get; init; }
 
     public static HostOptions FromEnvironment(List<string> warnings) =>
         Parse(Environment.GetEnvironmentVariable, warnings);
@@ -79,6 +87,8 @@ public sealed record HostOptions
             LatencyHits = Positive("PADDECK_LATENCY_HITS") ?? 200,
             WidgetMapPath = PathOf("PADDECK_WIDGET_MAP"),
             HitPlacement = !string.Equals(env("PADDECK_HIT_PLACEMENT")?.Trim(), "off", StringComparison.OrdinalIgnoreCase),
+            GcReportPath = PathOf("PADDECK_GC_REPORT"),
+            FrameStats = env("PADDECK_FRAME_STATS")?.Trim() == "1",
         };
     }
 }
