@@ -50,14 +50,14 @@ public sealed class SampleNoticeTests
 
         Assert.Empty(s.Host.Picker.Requests);
         Assert.True(s.Host.IsShown("importFailedPannel"));
-        Assert.Contains("no pad is chosen", s.Deck.importFailedText.Text);
+        Assert.StartsWith("No pad is chosen for an import.", s.Deck.importFailedText.Text);
 
         // A pick that completes after the target went away is told too, and changes nothing.
         s.Host.Click("ImportFailedClose");
         s.Deck.CallBack_1(s.Wav("hat.wav", 0.3f));
         s.WaitUntilIdle();
         Assert.True(s.Host.IsShown("importFailedPannel"));
-        Assert.Contains("\"hat.wav\" was not placed", s.Deck.importFailedText.Text);
+        Assert.StartsWith("\"hat.wav\" was not placed: no pad is chosen for it.", s.Deck.importFailedText.Text);
         Assert.False(File.Exists(s.SaveFile));
     }
 
