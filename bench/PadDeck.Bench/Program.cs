@@ -14,5 +14,10 @@ if (args.Length > 0 && args[0] == "latency")
     }
     return 0;
 }
+if (args.Length == 2 && args[0] == "sounds")
+{
+    PadDeck.Bench.SoundExport.Run(args[1]);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
