@@ -17,7 +17,7 @@ if (args.Length > 0 && args[0] == "latency")
 if (args.Length == 2 && args[0] == "sounds")
 {
     PadDeck.Bench.SoundExport.Run(args[1]);
-    return;
+    return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
