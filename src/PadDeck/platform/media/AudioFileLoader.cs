@@ -17,14 +17,20 @@ public sealed class AudioFileLoader : IAudioFileLoader
     private readonly Logs _log;
     private readonly DecodeLimits _samples;
 
-    public AudioFileLoader(Logs log, DecodeLimits? samples = null)
+    private readonly DecodeLimits _music;
+
+    public AudioFileLoader(Logs log, DecodeLimits? samples = null, DecodeLimits? music = null)
     {
         _log = log;
         _samples = samples ?? DecodeLimits.PadSample;
+        _music = music ?? DecodeLimits.Music;
     }
 
     public AudioLoadRequest Load(string url, AudioTypeHint hint) =>
         Start(url, _samples, () => Decode(url, hint, _samples, _log));
+
+    public AudioLoadRequest LoadStreaming(string url, AudioTypeHint hint) =>
+        Start(url, _music, () => MusicStream.Open(url, hint, _music, _log));
 
     private AudioLoadRequest Start(string url, DecodeLimits limits, Func<AudioClip> work)
     {
@@ -33,7 +39,8 @@ public sealed class AudioFileLoader : IAudioFileLoader
         {
             try
             {
-                request.Succeed(work());
+                var clip = work();
+                if (!request.Succeed(clip)) clip.Stream?.Close(); // the watchdog gave up on it already
             }
             catch (Exception e)
             {
