@@ -13,7 +13,7 @@ namespace PadDeck.Bench;
 /// The track is made once with sox and flac and kept in the temporary folder.
 /// </summary>
 [MemoryDiagnoser]
-public class StreamingBenchmarks
+public class StreamingBenchmarks : IDisposable
 {
     private const int Block = AudioFormat.DefaultBlockFrames;
     private string? _track;
@@ -57,8 +57,11 @@ public class StreamingBenchmarks
     public void Cleanup()
     {
         _reader?.Dispose();
-        _source.Clip = null;
+        _reader = null;
+        if (_source != null) _source.Clip = null;
     }
+
+    public void Dispose() => Cleanup();
 
     /// <summary>From the picked path to the first block out of the mixer.</summary>
     [Benchmark]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using PadDeck.Components;
 using PadDeck.Platform.Media;
@@ -160,16 +161,16 @@ internal sealed class FuzzRunner
     {
         var r = new StringBuilder();
         long inputs = Interlocked.Read(ref _inputs);
-        r.AppendLine($"fuzz: {elapsed.TotalSeconds:0} s, {_options.Workers} workers, seed {_options.Seed}, {LibSndFile.Version ?? "no libsndfile"}");
-        r.AppendLine($"seeds: {string.Join(", ", seeds.Select(s => $"{s.Name} ({s.Bytes.Length} B)"))}");
-        foreach (var note in notes) r.AppendLine($"note: {note}");
-        r.AppendLine($"inputs: {inputs} ({inputs / elapsed.TotalSeconds:0}/s); audio {_audioInputs}, save file {_saveInputs}; read {_decoded}, refused {_refused}");
-        r.AppendLine($"hangs: {_hangs}");
-        r.AppendLine($"crashes: {_crashes}");
-        r.AppendLine($"peak allocation per input: {_peakAllocation / 1048576.0:0.0} MB (from a {_peakAllocationSeed} seed); mean {(inputs == 0 ? 0 : _totalAllocation / inputs / 1024.0):0} KB");
-        r.AppendLine($"slowest input: {_slowestMs:0} ms (from a {_slowestSeed} seed)");
-        r.AppendLine($"peak resident memory of the process: {PeakResidentMegabytes()}");
-        foreach (var f in _findings) r.AppendLine($"finding: {f}");
+        r.AppendLine(CultureInfo.InvariantCulture, $"fuzz: {elapsed.TotalSeconds:0} s, {_options.Workers} workers, seed {_options.Seed}, {LibSndFile.Version ?? "no libsndfile"}");
+        r.AppendLine(CultureInfo.InvariantCulture, $"seeds: {string.Join(", ", seeds.Select(s => $"{s.Name} ({s.Bytes.Length} B)"))}");
+        foreach (var note in notes) r.AppendLine(CultureInfo.InvariantCulture, $"note: {note}");
+        r.AppendLine(CultureInfo.InvariantCulture, $"inputs: {inputs} ({inputs / elapsed.TotalSeconds:0}/s); audio {_audioInputs}, save file {_saveInputs}; read {_decoded}, refused {_refused}");
+        r.AppendLine(CultureInfo.InvariantCulture, $"hangs: {_hangs}");
+        r.AppendLine(CultureInfo.InvariantCulture, $"crashes: {_crashes}");
+        r.AppendLine(CultureInfo.InvariantCulture, $"peak allocation per input: {_peakAllocation / 1048576.0:0.0} MB (from a {_peakAllocationSeed} seed); mean {(inputs == 0 ? 0 : _totalAllocation / inputs / 1024.0):0} KB");
+        r.AppendLine(CultureInfo.InvariantCulture, $"slowest input: {_slowestMs:0} ms (from a {_slowestSeed} seed)");
+        r.AppendLine(CultureInfo.InvariantCulture, $"peak resident memory of the process: {PeakResidentMegabytes()}");
+        foreach (var f in _findings) r.AppendLine(CultureInfo.InvariantCulture, $"finding: {f}");
         return r.ToString();
     }
 
@@ -178,7 +179,7 @@ internal sealed class FuzzRunner
         try
         {
             var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
-            return line == null ? "unknown" : $"{long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024} MB";
+            return line == null ? "unknown" : $"{long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024} MB";
         }
         catch (IOException) { return "unknown"; }
     }
@@ -195,10 +196,10 @@ internal sealed record FuzzOptions(double Seconds, int Workers, int Seed, double
         {
             switch (args[i])
             {
-                case "--seconds": seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--workers": workers = int.Parse(args[i + 1]); break;
-                case "--seed": seed = int.Parse(args[i + 1]); break;
-                case "--hang-seconds": hang = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--workers": workers = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--seed": seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--hang-seconds": hang = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--report": report = args[i + 1]; break;
                 default: throw new ArgumentException($"unknown fuzz option {args[i]}");
             }

@@ -166,7 +166,11 @@ public class StreamRingTests
 
         public bool Rewind() { _at = 0; return true; }
 
-        public void Dispose() => Disposed = true;
+        public void Dispose()
+        {
+            Disposed = true;
+            Open.Dispose();
+        }
     }
 
     private static void WaitFor(Func<bool> condition)
