@@ -23,6 +23,7 @@ public class StreamingBenchmarks : IDisposable
     private AudioSource _source = null!;
     private StreamedAudio _stream = null!;
     private float[] _output = null!;
+    private AudioSystem _memorySystem = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -51,6 +52,12 @@ public class StreamingBenchmarks : IDisposable
         _source.Loop = true;
         _source.Play();
         _output = new float[Block * 2];
+
+        _memorySystem = new AudioSystem(new ManualClock(), Block);
+        var inMemory = _memorySystem.CreateSource("music");
+        inMemory.Clip = BenchClips.Make(1, 2, 60)[0];
+        inMemory.Loop = true;
+        inMemory.Play();
     }
 
     [GlobalCleanup]
@@ -95,6 +102,14 @@ public class StreamingBenchmarks : IDisposable
         if (_track == null) return 0;
         while (!_stream.IsAhead(Block * 4)) Thread.SpinWait(10);
         _system.RenderBlock(_output);
+        return _output[0];
+    }
+
+    /// <summary>Audio thread: one block of a clip held in memory, the same mixer otherwise: what streaming adds is the difference.</summary>
+    [Benchmark(Baseline = true)]
+    public float AudioThreadCostPerBlockInMemory()
+    {
+        _memorySystem.RenderBlock(_output);
         return _output[0];
     }
 }
