@@ -18,7 +18,9 @@ namespace PadDeck.Bench;
 /// converted and handed over in full, and nothing may be allocated.
 /// </summary>
 [MemoryDiagnoser]
-public sealed class RecordingWriterBench : IDisposable
+#pragma warning disable CA1001 // BenchmarkDotNet owns the life cycle: the rig goes in GlobalCleanup
+public class RecordingWriterBench
+#pragma warning restore CA1001
 {
     private const int Blocks = 256;
     private RecordingRig _rig = null!;
@@ -47,7 +49,7 @@ public sealed class RecordingWriterBench : IDisposable
     }
 
     [GlobalCleanup]
-    public void Dispose() => _rig?.Dispose();
+    public void Cleanup() => _rig?.Dispose();
 }
 
 /// <summary>
