@@ -18,7 +18,7 @@ internal static class Normaliser
 
     private const int FadeInSamples = 24;          // 0.5 ms: keeps the attack, loses the step
     private const int ShortFadeOut = 240;          // 5 ms
-    private const float TailFloorDb = -60f;        // below this, relative to the peak, is silence
+    private const float TailFloorDb = -54f;        // below this, relative to the peak, is silence: the fade ends here
     private const float FadeStartDb = -42f;        // the final fade starts no louder than this
     private const int MinSamples = 480;            // 10 ms
     private const int EnvelopeWindow = 480;        // 10 ms
