@@ -5,6 +5,7 @@ namespace PadDeck.Platform.Audio;
 /// a name and a length in seconds. Immutable once made, so the audio thread may read it freely.
 /// The built-in sounds are kept as 16-bit mono instead (half the memory of floats for hundreds
 /// of clips); the voices read either kind through <see cref="AddMonoTo"/> and <see cref="SampleAt"/>.
+/// Long music is a streamed clip: no samples, a <see cref="Stream"/> read as it plays.
 /// </summary>
 public sealed class AudioClip
 {
@@ -32,7 +33,21 @@ public sealed class AudioClip
         Frames = pcm16Mono.Length;
     }
 
+    /// <summary>A clip played from its file as it plays (long music); it has no samples in memory and cannot be a one-shot.</summary>
+    public AudioClip(string name, StreamedAudio stream)
+    {
+        Name = name;
+        _samples = [];
+        Channels = AudioFormat.Channels;
+        SampleRate = AudioFormat.SampleRate;
+        Frames = (int)Math.Clamp(stream.Frames, 0, int.MaxValue);
+        Stream = stream;
+    }
+
     public string Name { get; }
+
+    /// <summary>The stream a long clip plays from; null for a clip held in memory.</summary>
+    public StreamedAudio? Stream { get; }
 
     /// <summary>
     /// Interleaved samples, <see cref="Channels"/> per frame. A 16-bit clip makes its float copy at
