@@ -88,9 +88,7 @@ public sealed partial class AudioSource
             {
                 if (!anyMono) { mono.Clear(); anyMono = true; }
                 var into = mono.Slice(offset, count);
-                var from = clip.Samples.AsSpan(voice.Position, count);
-                if (voice.Gain == 1f) TensorPrimitives.Add(into, from, into);
-                else TensorPrimitives.MultiplyAdd(from, voice.Gain, into, into);
+                clip.AddMonoTo(into, voice.Position, voice.Gain);
             }
             else
             {
