@@ -62,7 +62,7 @@ public sealed class ToolTheoryAttribute : TheoryAttribute
     public ToolTheoryAttribute(params string[] toolsAndPackages)
     {
         for (int i = 0; i + 1 < toolsAndPackages.Length; i += 2)
-            if (!EncoderTool.Exists(toolsAndPackages[i]))
+            if (!RealHost.SystemTools.OnPath(toolsAndPackages[i]))
             {
                 Skip = $"{toolsAndPackages[i]} is not installed (Debian package {toolsAndPackages[i + 1]})";
                 return;

@@ -72,7 +72,7 @@ public static partial class PlayScene
         prev.Click += r.PreviousSound;
         next.Click += r.NextSound;
         bar.Add(new Label("kitCaption", new RectF(60, 4, 496, 16), "KIT") { FontSize = 12, Color = t.TextDim });
-        r.tone = bar.Add(new Label("tone", new RectF(60, 16, 496, 38), "") { FontSize = 28, Color = t.Text });
+        r.tone = bar.Add(new Label("tone", new RectF(60, 20, 496, 34), "") { FontSize = 28, Color = t.Text });
     }
 
     private static void BuildBankControls(PlaySceneContext ctx, Widget centre, float y)
