@@ -1,3 +1,4 @@
+using System.Globalization;
 using PadDeck.Tests.RealHost;
 using Xunit.Abstractions;
 
@@ -31,7 +32,7 @@ public class LooperWayOutTests(ITestOutputHelper log)
             app.Click("PAD_" + layer);
             Thread.Sleep(300);
             app.Click("ROLLING");
-            WaitForText(app, "ROLLING_TEXT", layer.ToString());
+            WaitForText(app, "ROLLING_TEXT", layer.ToString(CultureInfo.InvariantCulture));
             WaitForText(app, "looperHint", layer == 1 ? "Looping 1 layer - tap to add" : $"Looping {layer} layers - tap " + (layer == 3 ? "to stop" : "to add"));
         }
         app.Click("ROLLING");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using PadDeck.Platform.Audio;
 
@@ -9,7 +10,7 @@ internal static class ReferenceDecode
     public static float[] Ffmpeg(string path)
     {
         var info = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-i", path, "-ac", "2", "-ar", AudioFormat.SampleRate.ToString(), "-f", "f32le", "-" })
+        foreach (var a in new[] { "-v", "error", "-i", path, "-ac", "2", "-ar", AudioFormat.SampleRate.ToString(CultureInfo.InvariantCulture), "-f", "f32le", "-" })
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -35,6 +35,7 @@ public sealed class VirtualDesk : IDisposable
     /// <summary>The tools a desk runs on.</summary>
     public static readonly string[] Tools = ["Xvfb", "xdotool", "pulseaudio", "parec", "pactl"];
 
+    /// <param name="withSound">Whether to start the desk's sound server with its null sink.</param>
     /// <param name="screen">The virtual screen's size, for tests that grow the window past the usual 1280×720.</param>
     public static VirtualDesk Start(bool withSound = true, string screen = "1280x720")
     {

@@ -121,9 +121,9 @@ public class RendererTests
 
         var px = Draw(root);
 
-        float rowMid(int row) => list.Y + (row + 0.5f) * d.RowHeight;
-        Pixels.Near(Red, px.At(list.X + 8, rowMid(0)), 20);   // the chosen option is highlighted
-        Pixels.Near(Blue, px.At(list.Right - 20, rowMid(2)), 20);
+        float RowMid(int row) => list.Y + (row + 0.5f) * d.RowHeight;
+        Pixels.Near(Red, px.At(list.X + 8, RowMid(0)), 20);   // the chosen option is highlighted
+        Pixels.Near(Blue, px.At(list.Right - 20, RowMid(2)), 20);
         Pixels.Near(Green, px.At(450, 340));                   // outside the list the sibling shows
     }
 

@@ -1,4 +1,4 @@
-using PadDeck.Platform.UI;
+using System.Globalization;
 using PadDeck.Scenes;
 using PadDeck.Tests.RealHost;
 using Xunit.Abstractions;
@@ -12,7 +12,7 @@ public class WindowSizeTests(ITestOutputHelper log)
     public void A_larger_window_gives_larger_pads_no_widget_covers_another_and_the_size_is_kept_for_the_next_start()
     {
         using var desk = VirtualDesk.Start(withSound: false, screen: "1920x1080");
-        var env = new Dictionary<string, string> { ["SDL_AUDIO_DRIVER"] = "dummy", ["PADDECK_START_SCENE"] = SceneNumbers.PlayTheme1.ToString() };
+        var env = new Dictionary<string, string> { ["SDL_AUDIO_DRIVER"] = "dummy", ["PADDECK_START_SCENE"] = SceneNumbers.PlayTheme1.ToString(CultureInfo.InvariantCulture) };
         var app = desk.Launch(ScreenMap.Of(SceneNumbers.PlayTheme1), env);
         var live = app.Widgets!;
         var small = live.WaitUntil(m => m.Any(w => w.Name == "PAD_8"), "the pads", 90);

@@ -1,4 +1,3 @@
-using PadDeck.Platform.Engine;
 using PadDeck.Platform.UI;
 
 namespace PadDeck.Platform.Services;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using PadDeck.Components;
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.UI;
@@ -134,7 +135,7 @@ public static partial class PlayScene
         for (int i = 0; i < 8; i++)
         {
             int col = i % 4, row = i / 4;
-            var pad = centre.Add(new Button("PAD_" + (i + 1), new RectF(col * (w + gap), y + row * (h + gap), w, h), (i + 1).ToString())
+            var pad = centre.Add(new Button("PAD_" + (i + 1), new RectF(col * (w + gap), y + row * (h + gap), w, h), (i + 1).ToString(CultureInfo.InvariantCulture))
             {
                 Color = t.Pads[i],
                 PressedColor = t.PadPressed,
