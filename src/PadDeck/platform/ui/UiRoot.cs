@@ -19,6 +19,9 @@ public sealed class UiRoot : Widget
 
     public Color Background { get; set; } = new(16, 18, 28);
 
+    /// <summary>The scene's theme for panels put on it from outside; null: they use their own colours.</summary>
+    public UiLook? Look { get; set; }
+
     /// <summary>Gives the canvas a new size in canvas units; the widgets follow their anchors.</summary>
     public void Resize(float width, float height)
     {
