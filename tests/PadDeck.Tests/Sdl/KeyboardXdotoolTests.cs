@@ -71,17 +71,21 @@ public class KeyboardXdotoolTests
 
     /// <summary>
     /// The pads heard after a frame, in order: each rise out of silence that lines up with the
-    /// start of a kit clip. A rise that matches no clip start (a sound-server dropout healing
-    /// mid-sound) is not a hit.
+    /// start of a kit clip. A rise that matches no clip start, or comes while a hit still rings
+    /// (a sound-server dropout healing mid-sound), is not a hit.
     /// </summary>
     private static List<int> HeardHits(float[] heard, int fromFrame, AudioClip[] kit)
     {
         var hits = new List<int>();
+        int ringsUntil = fromFrame;
         foreach (int onset in RawAudio.Onsets(heard, Threshold, QuietFrames))
         {
-            if (onset < fromFrame) continue;
+            // Each key is sent after the last hit has rung out: a rise while a hit still rings is a dropout healing.
+            if (onset < ringsUntil) continue;
             var (pad, score) = BestMatchingPad(heard, onset, kit);
-            if (score >= MatchScore) hits.Add(pad);
+            if (score < MatchScore) continue;
+            hits.Add(pad);
+            ringsUntil = onset + kit[pad - 1].Frames;
         }
         return hits;
     }
