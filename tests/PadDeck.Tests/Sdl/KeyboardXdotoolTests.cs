@@ -71,17 +71,18 @@ public class KeyboardXdotoolTests
 
     /// <summary>
     /// The pads heard after a frame, in order: each rise out of silence that lines up with the
-    /// start of a kit clip. A rise that matches no clip start, or comes while a hit still rings
-    /// (a sound-server dropout healing mid-sound), is not a hit.
+    /// start of a kit clip. A rise that matches no clip start (a sound-server dropout healing
+    /// mid-sound) is not a hit.
     /// </summary>
     private static List<int> HeardHits(float[] heard, int fromFrame, AudioClip[] kit)
     {
         var hits = new List<int>();
-        int ringsUntil = fromFrame;
+        int ringsUntil = 0;
         foreach (int onset in RawAudio.Onsets(heard, Threshold, QuietFrames))
         {
-            // Each key is sent after the last hit has rung out: a rise while a hit still rings is a dropout healing.
-            if (onset < ringsUntil) continue;
+            // Each hit rings out before the next is made: a rise while the last one still rings
+            // is its tail coming back after a dropout, however much it looks like a clip's start.
+            if (onset < fromFrame || onset < ringsUntil) continue;
             var (pad, score) = BestMatchingPad(heard, onset, kit);
             if (score < MatchScore) continue;
             hits.Add(pad);
