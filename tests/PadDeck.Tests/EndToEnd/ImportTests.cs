@@ -31,7 +31,7 @@ public class ImportTests(ITestOutputHelper log)
         var saveFile = Path.Combine(desk.Dir, "data", "tamdeck.ebb");
         var raw = Path.Combine(desk.Dir, "monitor.raw");
         desk.StartCapture(raw);
-        var settings = new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1", ["PADDECK_AUDIO_FRAMES"] = "1024" };
+        var settings = new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1" };
 
         var app = desk.Launch(ScreenMap.Of(1), settings);
         app.WaitForPlayScene();
@@ -73,7 +73,7 @@ public class ImportTests(ITestOutputHelper log)
         var saveFile = Path.Combine(desk.Dir, "data", "tamdeck.ebb");
         var raw = Path.Combine(desk.Dir, "monitor.raw");
         desk.StartCapture(raw);
-        var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1", ["PADDECK_AUDIO_FRAMES"] = "1024" });
+        var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1" });
         app.WaitForPlayScene();
 
         int errorsBefore = app.ErrorLines;
