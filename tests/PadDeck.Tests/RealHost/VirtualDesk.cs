@@ -193,15 +193,7 @@ public sealed class VirtualDesk : IDisposable
             for (int i = _processes.Count - 1; i >= 0; i--)
             {
                 var p = _processes[i];
-                try
-                {
-                    if (!p.HasExited)
-                    {
-                        p.Kill(entireProcessTree: true);
-                        p.WaitForExit(5000);
-                    }
-                }
-                catch (InvalidOperationException) { }
+                Stop(p);
                 p.Dispose();
             }
             _processes.Clear();
@@ -209,5 +201,25 @@ public sealed class VirtualDesk : IDisposable
         try { Directory.Delete(Dir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Kills a process with its children (the app's file dialog). Finding the children reads every
+    /// process of the machine, which fails now and then when one ends meanwhile: then again, and at
+    /// last the process alone.
+    /// </summary>
+    private static void Stop(Process p)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            try
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: attempt < 2);
+                p.WaitForExit(5000);
+                return;
+            }
+            catch (InvalidOperationException) { return; }
+            catch (Exception ex) when (ex is UnauthorizedAccessException or IOException or System.ComponentModel.Win32Exception) { }
+        }
     }
 }
