@@ -15,7 +15,7 @@ public class PadHitTests(ITestOutputHelper log)
     public void Start_on_the_menu_then_a_click_on_pad_1_is_heard_at_the_level_and_length_of_its_clip()
     {
         // The kit on the pads when the play scene starts; pad 1 plays its first clip.
-        var clip = RawAudio.Stereo(SoundSet.Shared(null).Kits[3][0]);
+        var clip = RawAudio.Stereo(SoundSet.Shared().Kits[3][0]);
         int playScene = ScreenMap.SceneAfterStart();
 
         using var desk = VirtualDesk.Start(withSound: true);

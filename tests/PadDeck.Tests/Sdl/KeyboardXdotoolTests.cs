@@ -20,7 +20,7 @@ public class KeyboardXdotoolTests
     [DeskFact]
     public void Taught_keys_sent_by_xdotool_play_their_own_pads()
     {
-        var kit = SoundSet.Shared(null).Kits[3];                 // the kit on the pads when the play scene starts
+        var kit = SoundSet.Shared().Kits[3];                 // the kit on the pads when the play scene starts
         using var desk = VirtualDesk.Start(withSound: true);
         var raw = Path.Combine(desk.Dir, "monitor.raw");
         desk.StartCapture(raw);

@@ -149,7 +149,7 @@ public sealed class Engine : IDisposable
     {
         switch (e.Kind)
         {
-            case InputKind.PointerDown: scene.Root.PointerDown(e.PointerId, e.X, e.Y, e.Timestamp); break;
+            case InputKind.PointerDown: scene.Root.PointerDown(e.PointerId, e.X, e.Y); break;
             case InputKind.PointerMove: scene.Root.PointerMove(e.PointerId, e.X, e.Y); break;
             case InputKind.PointerUp: scene.Root.PointerUp(e.PointerId, e.X, e.Y); break;
             case InputKind.Wheel: scene.Root.Wheel(e.X, e.Y, e.WheelDelta); break;
