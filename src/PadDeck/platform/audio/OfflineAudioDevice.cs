@@ -43,5 +43,12 @@ public sealed class OfflineAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>Renders one block into the device's own buffer and returns it; nothing allocated.</summary>
+    public float[] RenderBlock()
+    {
+        _renderer.RenderBlock(_block);
+        return _block;
+    }
+
     public void Dispose() { }
 }
