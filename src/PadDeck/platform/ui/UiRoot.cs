@@ -62,7 +62,7 @@ public sealed class UiRoot : Widget
         return null;
     }
 
-    public void PointerDown(long id, float x, float y, double time)
+    public void PointerDown(long id, float x, float y)
     {
         var open = OpenDropdown;
         if (open != null)
@@ -77,7 +77,7 @@ public sealed class UiRoot : Widget
         var target = HitTest(x, y);
         if (target == null) return;
         _captured[id] = target;
-        target.OnPointerDown(id, x, y, time);
+        target.OnPointerDown(id, x, y);
     }
 
     public void PointerMove(long id, float x, float y)
