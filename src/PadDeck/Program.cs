@@ -85,7 +85,7 @@ public static class Program
         var midi = new MidiHub(clock);
         using var midiPorts = RtMidiSystem.Start(midi, log);
 
-        var engine = new Engine(new EngineServices
+        using var engine = new Engine(new EngineServices
         {
             Clock = clock,
             Log = log,
