@@ -48,7 +48,17 @@ public static class Program
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
 
         var clock = new SystemClock();
-        var log = new Logs { Sink = (isError, line) => (isError ? Console.Error : Console.Out).WriteLine(line) };
+        // The log file has every line (see SessionLog); the terminal gets only errors, unless a
+        // tool that drives the app reads its messages (PADDECK_LOG_STDOUT=1).
+        bool echoDebug = Environment.GetEnvironmentVariable("PADDECK_LOG_STDOUT") == "1";
+        var log = new Logs
+        {
+            Sink = (isError, line) =>
+            {
+                if (isError) Console.Error.WriteLine(line);
+                else if (echoDebug) Console.Out.WriteLine(line);
+            },
+        };
         var warnings = new List<string>();
         var options = HostOptions.FromEnvironment(warnings);
         foreach (var w in warnings) log.Error(w);
