@@ -61,8 +61,20 @@ public class PadHitDiskTests
         Assert.InRange(start2, gapFrames / 4, clip.Frames - 1);
         Assert.True(RawAudio.Peak(expected.AsSpan(start2 * Channels)) > 0.01f, "the first hit had ended before the second began");
 
-        for (int i = 0; i < expected.Length && start2 * Channels + i < residue.Length; i++)
-            residue[start2 * Channels + i] -= expected[i];
+        // The two clips summed, through the output's limiter: where the second lands on a loud part
+        // of the first, the sum passes the limiter's knee.
+        var both = new float[residue.Length];
+        for (int i = 0; i < both.Length; i++)
+        {
+            int j = i - start2 * Channels;
+            both[i] = (i < expected.Length ? expected[i] : 0f) + (j >= 0 && j < expected.Length ? expected[j] : 0f);
+        }
+        new SoftLimiter().Process(both, Channels);
+        for (int i = 0; i < residue.Length; i++)
+        {
+            int o = start1 * Channels + i;
+            residue[i] = (o < output.Length ? output[o] : 0f) - both[i];
+        }
         Assert.True(RawAudio.Peak(residue) < 1e-3f, $"the output differs from two overlapping clips by {RawAudio.Peak(residue)}");
     }
 
