@@ -61,21 +61,24 @@ public class PadHitDiskTests
         Assert.InRange(start2, gapFrames / 4, clip.Frames - 1);
         Assert.True(RawAudio.Peak(expected.AsSpan(start2 * Channels)) > 0.01f, "the first hit had ended before the second began");
 
-        // The two clips summed, through the output's limiter: where the second lands on a loud part
-        // of the first, the sum passes the limiter's knee.
+        // The two hits as the mixer sums them, through the master stage's limiter: where the
+        // overlap rises past its knee the sum is bent, exactly as a fresh limiter bends it.
         var both = new float[residue.Length];
         for (int i = 0; i < both.Length; i++)
         {
+            if (i < expected.Length) both[i] += expected[i];
             int j = i - start2 * Channels;
-            both[i] = (i < expected.Length ? expected[i] : 0f) + (j >= 0 && j < expected.Length ? expected[j] : 0f);
+            if (j >= 0 && j < expected.Length) both[i] += expected[j];
         }
         new SoftLimiter().Process(both, Channels);
-        for (int i = 0; i < residue.Length; i++)
+        float worst = 0f;
+        for (int i = 0; i < both.Length; i++)
         {
             int o = start1 * Channels + i;
-            residue[i] = (o < output.Length ? output[o] : 0f) - both[i];
+            float playedBack = o < output.Length ? output[o] : 0f;
+            worst = MathF.Max(worst, MathF.Abs(playedBack - both[i]));
         }
-        Assert.True(RawAudio.Peak(residue) < 1e-3f, $"the output differs from two overlapping clips by {RawAudio.Peak(residue)}");
+        Assert.True(worst < 1e-3f, $"the output differs from two overlapping clips by {worst}");
     }
 
     [DeskFact]
