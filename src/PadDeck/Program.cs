@@ -86,12 +86,7 @@ public static class Program
         AppScenes.RegisterAll(engine);
 
         device.Start();
-        // Hits are placed after the frame the device was playing at their event. A block is made
-        // when the stream holds less than a device period, and the next one only after the device
-        // has taken the rest of it, so the block a hit lands in may start up to a block plus two
-        // periods after that frame; a hit placed that far out is never already past.
-        audio.HitDelayFrames = config.AudioBlockFrames + 2 * device.GrantedFrames;
-        // A latency measurement plays on its own scene; see platform/sdl/LatencyProbe.cs.
+        audio.UseDevicePeriod(device.GrantedFrames);
         // A measurement run is ended with SIGTERM: it leaves through the loop, so its figures get written.
         using var termination = options.GcReportPath != null || options.FrameStats
             ? PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; engine.Post(engine.Quit); })

@@ -25,6 +25,6 @@ public sealed class AppConfig
     public string StoreReviewUrl { get; init; } = "https://apps.example.com/store/apps/details?id=com.paddeck.app";
 
     // Audio.
-    public int AudioBlockFrames { get; init; } = 256;
+    public int AudioBlockFrames { get; init; } = Platform.Audio.AudioFormat.DefaultBlockFrames;
     public int AudioDeviceFrames { get; init; } = 128;
 }
