@@ -46,7 +46,7 @@ public partial class backgroundAudio
         var pads = Pads;
         if (!HasImportTarget(pads, out int bank, out int slot))
         {
-            ShowImportFailed(NoTargetText);
+            ShowImportFailed("No pad is chosen for an import. " + HowToChoose);
             return;
         }
         Engine.Picker.PickAudio($"Import audio onto {PadName(Member(bank, slot))}", "audio/*", CallBack_1);
@@ -88,7 +88,7 @@ public partial class backgroundAudio
             if (!HasImportTarget(pads, out int bank, out int slot))
             {
                 loadingPannel.SetActive(false);
-                ShowImportFailed($"\"{Path.GetFileName(path)}\" was not placed: " + NoTargetText);
+                ShowImportFailed($"\"{Path.GetFileName(path)}\" was not placed: no pad is chosen for it. " + HowToChoose);
                 yield break;
             }
             target = Member(bank, slot);
@@ -119,8 +119,7 @@ public partial class backgroundAudio
         loadingPannel.SetActive(false);
     }
 
-    private const string NoTargetText =
-        "no pad is chosen for it. Hold A, B or C for 3 seconds to arm a bank, tap + on a pad, then import.";
+    private const string HowToChoose = "Hold A, B or C for 3 seconds to arm a bank, tap + on a pad, then import.";
 
     /// <summary>The armed bank (1..3) and chosen pad slot (0..7), when both name a pad.</summary>
     private static bool HasImportTarget(runner? pads, out int bank, out int slot)

@@ -138,6 +138,23 @@ public sealed class RestoreTests
     }
 
     [Fact]
+    public void Temporaries_of_saves_that_were_cut_off_are_removed_when_the_scene_starts()
+    {
+        string? sample = null;
+        using var s = new SampleBankHost(dataDir =>
+        {
+            sample = WriteWav(Path.Combine(dataDir, "restored"), "kept.wav", 0.3f);
+            WriteSaveFile(dataDir, Members((0, sample)));
+            // Named as the atomic writer names them, by a process that no longer runs.
+            for (int i = 0; i < 3; i++) File.WriteAllText(Path.Combine(dataDir, $".tamdeck.ebb.{int.MaxValue - 1}.{i}.tmp"), "cut off");
+        });
+        s.Host.RunUntil(() => HasLevel(s.Bank(1)[0], 0.3f));
+
+        Assert.Empty(Directory.GetFiles(s.Host.DataDir, ".tamdeck.ebb.*"));
+        Assert.Equal(Members((0, sample)), s.Stored());
+    }
+
+    [Fact]
     public void No_save_file_restores_nothing_and_keeps_the_paths_empty()
     {
         using var s = new SampleBankHost();
