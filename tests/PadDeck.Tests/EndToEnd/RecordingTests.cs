@@ -16,7 +16,8 @@ public class RecordingTests(ITestOutputHelper log)
     private const float Silence = 1e-3f;
     private const int QuietFrames = 4800;
     private const int Rate = 48000;
-    private static readonly int[] HitTimesMs = [400, 1600, 2800];
+    // Far enough apart that each hit has rung out (under -60 dBFS for 100 ms) before the next.
+    private static readonly int[] HitTimesMs = [400, 2400, 4400];
     private static readonly Dictionary<string, string> NoEnv = new();
 
     [DeskFact("sox", "soxi")]
