@@ -22,8 +22,7 @@ namespace PadDeck;
 ///   PADDECK_SCREENSHOT_FRAME   ... at this frame (default 30)
 ///   PADDECK_EXIT_AFTER_FRAMES  leave after this many frames
 ///   PADDECK_START_SCENE        open this scene number first instead of the menu (0)
-///   PADDECK_LATENCY_PROBE      a latency measurement run: writes its results to this folder
-///   PADDECK_LATENCY_HITS       ... with this many presses (default 200)
+///   PADDECK_LATENCY_PROBE      a latency measurement run: writes the output and the hits' promised frames here at exit
 ///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
 ///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
 ///   PADDECK_FRAME_STATS=1      log at exit how long the drawn frames took
@@ -89,9 +88,10 @@ public static class Program
         audio.UseDevicePeriod(device.GrantedFrames);
         // A measurement run is ended with SIGTERM: it leaves through the loop, so its figures get written.
         using var termination = options.GcReportPath != null || options.FrameStats
+            || options.LatencyProbeDir != null
             ? PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; engine.Post(engine.Quit); })
             : null;
-        int firstScene = options.LatencyProbeDir != null ? SceneNumbers.LatencyProbe : options.StartScene;
+        int firstScene = options.StartScene;
         return new SdlMainLoop(window, engine, options, device).Run(firstScene);
     }
 

@@ -69,6 +69,9 @@ public sealed class AudioSystem : IAudioRenderer
     /// </summary>
     public bool PlaceHitsByTimestamp { get; set; } = true;
 
+    /// <summary>When set, every rendered block is kept there (measurements).</summary>
+    public OutputLog? OutputLog { get; set; }
+
     /// <summary>When set, every rendered block's clock time and first frame are recorded (measurements).</summary>
     public BlockTimingLog? TimingLog { get; set; }
 
@@ -133,6 +136,7 @@ public sealed class AudioSystem : IAudioRenderer
         for (int i = 0; i < sources.Length; i++)
             sources[i].RenderInto(output, frames, _placement, firstSource: i == 0);
         output.AsSpan(frames * 2).Clear();
+        OutputLog?.Write(output, frames, start);
 
         Volatile.Write(ref _framesRendered, start + frames);
     }
