@@ -20,7 +20,7 @@ if (args.Length > 0 && args[0] is "latency" or "latency-report")
             : new (int?, bool)[] { (32, false), (32, true), (null, false), (null, true) };
         foreach (var (period, music) in configs)
         {
-            var dir = Path.Combine(root, $"period-{period?.ToString() ?? "default"}-{(music ? "music" : "quiet")}");
+            var dir = Path.Combine(root, $"period-{period?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "default"}-{(music ? "music" : "quiet")}");
             Console.Error.WriteLine($"latency: {dir}");
             new LiveLatencyRun(app, dir).Run(period, music, presses);
             dirs.Add(dir);

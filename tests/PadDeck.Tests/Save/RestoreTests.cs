@@ -127,7 +127,7 @@ public sealed class RestoreTests
         {
             shared = WriteWav(Path.Combine(dataDir, "restored"), "shared.wav", 0.6f);
             // Written by the reference serializer: the text once, then a reference to it.
-            File.WriteAllBytes(Path.Combine(dataDir, "tamdeck.ebb"), ReferenceSerializer.Write(savedata.From(Members((2, shared), (20, shared)))));
+            File.WriteAllBytes(Path.Combine(dataDir, "tamdeck.ebb"), ReferenceSerializer.Write(ReferenceRecord.From(Members((2, shared), (20, shared)))));
         });
 
         s.Host.RunUntil(() => HasLevel(s.Bank(1)[2], 0.6f) && HasLevel(s.Bank(3)[4], 0.6f));
