@@ -6,15 +6,20 @@ using PadDeck.Looper;
 namespace PadDeck.Bench;
 
 /// <summary>
-/// The recording over music: the deck's capture hook per 256-frame stereo block (audio thread;
-/// a block lasts 5.33 ms), and the mix and 16-bit conversion of ten seconds of music and pads
-/// that the stop press runs on the main thread.
+/// The recording over music: the deck's capture hook per mixer block (audio thread) into a take
+/// that already holds <see cref="Seconds"/> of music, and the mix and 16-bit conversion of a take
+/// that long that the stop press runs on the main thread: ten seconds, and ten minutes, the
+/// length a real take reaches.
 /// </summary>
 [MemoryDiagnoser]
 public class DeckRecordingBench
 {
-    private const int BlockSamples = 256 * 2;
-    private const int TenSeconds = 48000 * 2 * 10;
+    private const int BlockSamples = PadDeck.Platform.Audio.AudioFormat.DefaultBlockFrames * 2;
+
+    [Params(10, 600)]
+    public int Seconds;
+
+    private int TakeSamples => 48000 * 2 * Seconds;
 
     private backgroundAudio _deck = null!;
     private runner _runner = null!;
@@ -34,11 +39,31 @@ public class DeckRecordingBench
 
         _music = new ChunkedFloatList();
         _pads = new ChunkedFloatList();
-        for (int i = 0; i < TenSeconds; i++)
+        for (int i = 0; i < TakeSamples; i++)
         {
             _music.Add(MathF.Sin(i * 0.01f) * 0.6f);
             _pads.Add(MathF.Sin(i * 0.03f) * 0.6f);
         }
+        FillTake();
+    }
+
+    // The capture appends to a take of the given length, as it does near the end of a long one.
+    private void FillTake()
+    {
+        _deck.musicData.Clear();
+        _runner.music_with_audio.Clear();
+        for (int i = 0, b = 0; i < TakeSamples; i += BlockSamples, b++)
+        {
+            if (b % 512 == 0) Upkeep();
+            _deck.OnAudioBlock(_block, 2);
+        }
+    }
+
+    private void Upkeep()
+    {
+        ChunkPool<float>.Shared.TopUp();
+        _deck.musicData.PrepareGrowth(new object());
+        _runner.music_with_audio.PrepareGrowth(_runner.LooperGate);
     }
 
     // Keeps memory flat and the pools and chunk tables ahead, as the per-frame step does in the
@@ -46,11 +71,8 @@ public class DeckRecordingBench
     [IterationSetup(Target = nameof(CaptureBlock))]
     public void KeepAhead()
     {
-        ChunkPool<float>.Shared.TopUp();
-        _deck.musicData.PrepareGrowth(new object());
-        _runner.music_with_audio.PrepareGrowth(_runner.LooperGate);
-        if (_deck.musicData.Count > 1 << 22) _deck.musicData.Clear();
-        if (_runner.music_with_audio.Count > 1 << 22) _runner.music_with_audio.Clear();
+        Upkeep();
+        if (_deck.musicData.Count > TakeSamples + (1 << 22)) FillTake();
     }
 
     [Benchmark(OperationsPerInvoke = 512)]
@@ -60,7 +82,7 @@ public class DeckRecordingBench
     }
 
     [Benchmark]
-    public long MixTenSeconds()
+    public long MixTake()
     {
         var stream = new ChunkedByteStream();
         using var writer = new BinaryWriter(stream, Encoding.ASCII, leaveOpen: true);

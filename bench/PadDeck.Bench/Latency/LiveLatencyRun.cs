@@ -33,7 +33,9 @@ public sealed class LiveLatencyRun
         _app = app;
         _dir = dir;
         Directory.CreateDirectory(dir);
-        _display = $":{180 + Random.Shared.Next(60)}";
+        int display = 180 + Random.Shared.Next(60);
+        while (File.Exists($"/tmp/.X11-unix/X{display}") || File.Exists($"/tmp/.X{display}-lock")) display++;
+        _display = $":{display}";
         _env = new Dictionary<string, string>
         {
             ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "pulse-native"),
@@ -52,6 +54,7 @@ public sealed class LiveLatencyRun
         try
         {
             Spawn("Xvfb", $"{_display} -screen 0 1280x720x24 -nolisten tcp -noreset");
+            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{_display[1..]}"), "Xvfb");
             Spawn("pulseaudio", "-n --daemonize=no --exit-idle-time=-1 --disable-shm=yes " +
                 "--load=\"module-null-sink sink_name=pads rate=48000 format=float32le channels=2\" " +
                 $"--load=\"module-native-protocol-unix socket={Path.Combine(_dir, "pulse-native")} auth-anonymous=1\"");
