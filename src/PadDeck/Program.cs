@@ -23,6 +23,7 @@ namespace PadDeck;
 ///   PADDECK_EXIT_AFTER_FRAMES  leave after this many frames
 ///   PADDECK_START_SCENE        open this scene number first instead of the menu (0)
 ///   PADDECK_LATENCY_PROBE      a latency measurement run: writes the output and the hits' promised frames here at exit
+///   PADDECK_MORE_APPS_URL, PADDECK_TUTORIALS_URL, PADDECK_STORE_URL  the outside links (hidden when unset)
 ///   PADDECK_WINDOW_SIZE        open the window at this size (e.g. 1920x1080) instead of the remembered one
 ///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
 ///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
@@ -64,7 +65,13 @@ public static class Program
             return 1;
         }
         if (options.WidgetMapPath != null) window.KeepWidgetMap(options.WidgetMapPath);
-        var config = new AppConfig { AudioDeviceFrames = options.AudioFrames ?? new AppConfig().AudioDeviceFrames };
+        var config = new AppConfig
+        {
+            AudioDeviceFrames = options.AudioFrames ?? new AppConfig().AudioDeviceFrames,
+            DeveloperPageUrl = Environment.GetEnvironmentVariable("PADDECK_MORE_APPS_URL")?.Trim() ?? "",
+            TutorialsUrl = Environment.GetEnvironmentVariable("PADDECK_TUTORIALS_URL")?.Trim() ?? "",
+            StoreReviewUrl = Environment.GetEnvironmentVariable("PADDECK_STORE_URL")?.Trim() ?? "",
+        };
         var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
         using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames);
         var picker = new SdlMediaPicker(window, log);

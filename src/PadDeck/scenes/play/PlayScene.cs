@@ -64,6 +64,7 @@ public static partial class PlayScene
         BuildKeyboard(ctx);
         BuildShell(ctx);
         BuildAdverts(ctx);
+        BuildVisibleState(ctx);
         AnchorToWindow(ctx);
         build.Report(1f);
         return scene;
