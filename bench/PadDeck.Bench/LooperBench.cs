@@ -31,7 +31,7 @@ public class LooperBench
     private int Layers => Array.IndexOf(States, State);
     private runner _runner = null!;
     private float[] _block = null!;
-    private int _calls;
+    private readonly string _folder = Directory.CreateTempSubdirectory("paddeck-bench-").FullName;
 
     [GlobalSetup]
     public void Setup()
@@ -45,7 +45,7 @@ public class LooperBench
             // Layers of about 2, 3 and 4 seconds.
             for (int b = 0; b < blocksPerSecond * (2 + layer); b++)
             {
-                if (b % 256 == 0) Upkeep();
+                if (b % 256 == 0) KeepAhead();
                 Fill(0.1f * (layer + 1));
             }
             _runner.ROLLING();
@@ -54,26 +54,22 @@ public class LooperBench
         StartRecording();
     }
 
-    private void Upkeep()
-    {
-        ChunkPool<float>.Shared.TopUp();
-        ChunkPool<byte>.Shared.TopUp();
-        _runner.arr.PrepareGrowth(_runner.LooperGate);
-        _runner.arr1.PrepareGrowth(_runner.LooperGate);
-        _runner.arr2.PrepareGrowth(_runner.LooperGate);
-        _runner.outputStream?.PrepareGrowth(_runner.LooperGate);
-    }
-
-    // The recorder's stream grows for the whole run; restart it now and then so memory stays flat,
-    // and keep the pools topped up as the per-frame step does in the app.
+    // Keep the pools and the layers' chunk tables ahead, as the per-frame step does in the app.
     [IterationSetup]
     public void KeepAhead()
     {
-        Upkeep();
-        if (++_calls % 16 == 0)
-        {
-            _runner.outputStream?.Release();
-        }
+        ChunkPool<float>.Shared.TopUp();
+        _runner.arr.PrepareGrowth(_runner.LooperGate);
+        _runner.arr1.PrepareGrowth(_runner.LooperGate);
+        _runner.arr2.PrepareGrowth(_runner.LooperGate);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _runner.outputStream?.Finish();
+        _runner.outputStream?.WaitEnded(TimeSpan.FromSeconds(30));
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     [Benchmark(OperationsPerInvoke = 64)]
@@ -128,9 +124,8 @@ public class LooperBench
 
     private void StartRecording()
     {
-        // Recording without a save folder: only the in-memory side is measured.
-        _runner.outputStream = new ChunkedByteStream();
-        _runner.outputWriter = new BinaryWriter(_runner.outputStream, System.Text.Encoding.ASCII, leaveOpen: true);
+        // A real take: the block goes to its writer thread, which streams it into a scratch folder.
+        _runner.outputStream = RecordingTake.Begin(_folder, _folder, 2);
         _runner.RECORDING_ENABLE_MODE = true;
     }
 }

@@ -54,6 +54,9 @@ public static class Program
         using var gcWatch = options.GcReportPath != null ? WatchCollections(options.GcReportPath, log) : null;
 
         var folders = SdlPlatform.ResolveFolders(options.DataDir, options.MusicDir);
+        // The log file, and what a crash or a kill of the last run left: its takes are repaired now.
+        using var session = SessionLog.Open(folders.Data, log);
+        LastRun.Recover(folders, session, log);
         var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
         // A size asked for by name is taken as it stands (screenshots at sizes larger than the screen).
         using var window = options.WindowSize is { } size
@@ -102,6 +105,9 @@ public static class Program
             ? PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; engine.Post(engine.Quit); })
             : null;
         int exitCode = new SdlMainLoop(window, engine, options, device).Run(options.StartScene);
+        // Quit, a closed window, Escape then Quit: a recording still running is finished and named first.
+        foreach (var take in RecordingTake.FinishAll(TimeSpan.FromSeconds(10)))
+            log.Debug(take.SavedPath != null ? $"recording finished at exit: {take.SavedPath}" : $"recording finished at exit, kept as {take.PartialPath}");
         window.SavePlacement(settings);
         return exitCode;
     }

@@ -1,4 +1,4 @@
-using PadDeck.Looper;
+using PadDeck.Platform.Storage;
 
 namespace PadDeck.Components;
 
