@@ -2,10 +2,19 @@ using BenchmarkDotNet.Running;
 using PadDeck.Bench.Latency;
 using PadDeck.Sounds;
 
+// `fuzz [--seconds n] [--report dir]` mutates audio and save files against the loader;
+// `sounds <folder>` writes the built-in sounds out.
 // `latency <app> <folder> [presses]` measures the app with real presses at a small period and at
 // the default, each quiet and with music and the effects panel (or one of them: [period|default] [quiet|music]); exits non-zero when any hit in the
 // app's own output is off its promised frame. `latency-report <folder>...` reports runs again.
 // Anything else runs the benchmarks.
+if (args.Length > 0 && args[0] == "fuzz")
+    return new PadDeck.Bench.Fuzz.FuzzRunner(PadDeck.Bench.Fuzz.FuzzOptions.Parse(args[1..])).Run();
+if (args.Length == 2 && args[0] == "sounds")
+{
+    PadDeck.Bench.SoundExport.Run(args[1]);
+    return 0;
+}
 if (args.Length > 0 && args[0] is "latency" or "latency-report")
 {
     var attack = Onsets.Attack(SoundSet.Shared(null).Kits[LiveLatencyRun.KitIndex][LiveLatencyRun.PadIndex]);
