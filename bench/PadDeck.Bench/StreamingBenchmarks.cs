@@ -9,8 +9,10 @@ namespace PadDeck.Bench;
 /// A three-hour FLAC track played as music: the time from asking for it to its first block
 /// (open, check, first half second decoded) and what that allocates; what the reader thread
 /// spends decoding one block's worth (256 frames at 48 kHz); and what the audio thread spends
-/// on a block of it, against the same block from a clip in memory.
-/// The track is made once with sox and flac and kept in the temporary folder.
+/// on a block played from a stream ring, against the same block from a clip in memory. In the
+/// audio-thread case the ring is topped up on the benchmark's own thread from memory whenever
+/// it runs low (about once in 500 blocks, counted in the figure), since the loop plays far faster
+/// than any reader decodes. The track is made once with sox and flac and kept in the temporary folder.
 /// </summary>
 [MemoryDiagnoser]
 public class StreamingBenchmarks : IDisposable
@@ -28,6 +30,21 @@ public class StreamingBenchmarks : IDisposable
     [GlobalSetup]
     public void Setup()
     {
+        _system = new AudioSystem(new ManualClock(), Block);
+        _source = _system.CreateSource("music");
+        var music = BenchClips.Make(1, 2, 60)[0];
+        _stream = new StreamedAudio(new MemoryDecoder(music.Samples), music.Frames);
+        _source.Clip = new AudioClip("streamed", _stream);
+        _source.Loop = true;
+        _source.Play();
+        _output = new float[Block * 2];
+
+        _memorySystem = new AudioSystem(new ManualClock(), Block);
+        var inMemory = _memorySystem.CreateSource("music");
+        inMemory.Clip = BenchClips.Make(1, 2, 60)[0];
+        inMemory.Loop = true;
+        inMemory.Play();
+
         _track = Path.Combine(Path.GetTempPath(), "paddeck-bench-3h.flac");
         if (!File.Exists(_track))
         {
@@ -42,22 +59,6 @@ public class StreamingBenchmarks : IDisposable
 
         using (var file = AudioFile.Open(_track, DecodeLimits.Music))
             _reader = new SndFileStream(file.TakeSndFile(), long.MaxValue);
-
-        _system = new AudioSystem(new ManualClock(), Block);
-        _source = _system.CreateSource("music");
-        var request = new AudioFileLoader(new Logs()).LoadStreaming("file://" + _track, AudioTypeHint.Unknown);
-        while (!request.IsDone) Thread.Sleep(1);
-        _stream = request.Clip!.Stream!;
-        _source.Clip = request.Clip;
-        _source.Loop = true;
-        _source.Play();
-        _output = new float[Block * 2];
-
-        _memorySystem = new AudioSystem(new ManualClock(), Block);
-        var inMemory = _memorySystem.CreateSource("music");
-        inMemory.Clip = BenchClips.Make(1, 2, 60)[0];
-        inMemory.Loop = true;
-        inMemory.Play();
     }
 
     [GlobalCleanup]
@@ -95,12 +96,11 @@ public class StreamingBenchmarks : IDisposable
         return n;
     }
 
-    /// <summary>Audio thread: one block of the streamed track (the reader keeps the ring topped up meanwhile).</summary>
+    /// <summary>Audio thread: one block from the stream's ring (the reader keeps it topped up meanwhile).</summary>
     [Benchmark]
     public float AudioThreadCostPerBlock()
     {
-        if (_track == null) return 0;
-        while (!_stream.IsAhead(Block * 4)) Thread.SpinWait(10);
+        if (!_stream.IsAhead(Block * 4)) _stream.Pump();
         _system.RenderBlock(_output);
         return _output[0];
     }
@@ -111,5 +111,27 @@ public class StreamingBenchmarks : IDisposable
     {
         _memorySystem.RenderBlock(_output);
         return _output[0];
+    }
+
+    /// <summary>A reader that copies from memory and goes round: it never keeps the audio thread waiting.</summary>
+    private sealed class MemoryDecoder(float[] stereo) : IStreamDecoder
+    {
+        private int _at;
+
+        public int Read(Span<float> into, int frames)
+        {
+            int n = Math.Min(frames * 2, stereo.Length - _at);
+            stereo.AsSpan(_at, n).CopyTo(into);
+            _at = (_at + n) % stereo.Length;
+            return n / 2;
+        }
+
+        public bool Rewind()
+        {
+            _at = 0;
+            return true;
+        }
+
+        public void Dispose() { }
     }
 }

@@ -26,7 +26,7 @@ internal sealed class FuzzRunner
     private readonly DecodeLimits _limits;
     private readonly object _gate = new();
     private volatile bool _stop;
-    private long _inputs, _audioInputs, _saveInputs, _decoded, _refused;
+    private long _inputs, _audioInputs, _streamInputs, _saveInputs, _decoded, _refused;
     private int _hangs, _crashes;
     private long _peakAllocation, _totalAllocation;
     private string _peakAllocationSeed = "";
@@ -107,6 +107,7 @@ internal sealed class FuzzRunner
             string target = seed.IsSaveFile ? Path.Combine(dir, savingAndloading.FileName) : audioPath;
             File.WriteAllBytes(target, input);
             var hint = random.Next(4) == 0 ? AudioTypeHint.Mpeg : AudioTypeHint.Unknown;
+            bool streamed = !seed.IsSaveFile && random.Next(3) == 0;
 
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
@@ -115,6 +116,7 @@ internal sealed class FuzzRunner
             try
             {
                 if (seed.IsSaveFile) decoded = savingAndloading.loadingData(dir) != null;
+                else if (streamed) decoded = Stream(audioPath, hint);
                 else decoded = AudioFileLoader.Decode("file://" + audioPath, hint, _limits).Frames > 0;
             }
             catch (Exception e) when (e is AudioLoadException or SaveFileUnreadableException)
@@ -130,6 +132,33 @@ internal sealed class FuzzRunner
             if (slot.Abandoned) return;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             Count(seed, decoded, allocated, ms);
+            if (streamed) Interlocked.Increment(ref _streamInputs);
+        }
+    }
+
+    /// <summary>
+    /// Opens the file as music and plays its ring to the end as the audio thread would, while the
+    /// stream's own reader decodes; a stream that never ends is a hang.
+    /// </summary>
+    private bool Stream(string path, AudioTypeHint hint)
+    {
+        var clip = MusicStream.Open("file://" + path, hint, DecodeLimits.Music with { TimeBudget = _limits.TimeBudget }, null);
+        if (clip.Stream is not { } stream) return clip.Frames > 0;
+        try
+        {
+            var ring = stream.Restart();
+            var clock = Stopwatch.StartNew();
+            while (!ring.Ended || ring.Available > 0)
+            {
+                ring.Advance(ring.Available);
+                if (clock.Elapsed.TotalSeconds > _options.HangSeconds) throw new TimeoutException("the stream never ended");
+                Thread.Sleep(1);
+            }
+            return clip.Frames > 0;
+        }
+        finally
+        {
+            stream.Close();
         }
     }
 
@@ -164,7 +193,7 @@ internal sealed class FuzzRunner
         r.AppendLine(CultureInfo.InvariantCulture, $"fuzz: {elapsed.TotalSeconds:0} s, {_options.Workers} workers, seed {_options.Seed}, {LibSndFile.Version ?? "no libsndfile"}");
         r.AppendLine(CultureInfo.InvariantCulture, $"seeds: {string.Join(", ", seeds.Select(s => $"{s.Name} ({s.Bytes.Length} B)"))}");
         foreach (var note in notes) r.AppendLine(CultureInfo.InvariantCulture, $"note: {note}");
-        r.AppendLine(CultureInfo.InvariantCulture, $"inputs: {inputs} ({inputs / elapsed.TotalSeconds:0}/s); audio {_audioInputs}, save file {_saveInputs}; read {_decoded}, refused {_refused}");
+        r.AppendLine(CultureInfo.InvariantCulture, $"inputs: {inputs} ({inputs / elapsed.TotalSeconds:0}/s); audio {_audioInputs} ({_streamInputs} of them streamed as music), save file {_saveInputs}; read {_decoded}, refused {_refused}");
         r.AppendLine(CultureInfo.InvariantCulture, $"hangs: {_hangs}");
         r.AppendLine(CultureInfo.InvariantCulture, $"crashes: {_crashes}");
         r.AppendLine(CultureInfo.InvariantCulture, $"peak allocation per input: {_peakAllocation / 1048576.0:0.0} MB (from a {_peakAllocationSeed} seed); mean {(inputs == 0 ? 0 : _totalAllocation / inputs / 1024.0):0} KB");
