@@ -24,8 +24,7 @@ namespace PadDeck;
 ///   PADDECK_SCREENSHOT_FRAME   ... at this frame (default 30)
 ///   PADDECK_EXIT_AFTER_FRAMES  leave after this many frames
 ///   PADDECK_START_SCENE        open this scene number first instead of the menu (0)
-///   PADDECK_LATENCY_PROBE      a latency measurement run: writes its results to this folder
-///   PADDECK_LATENCY_HITS       ... with this many presses (default 200)
+///   PADDECK_LATENCY_PROBE      a latency measurement run: writes the output and the hits' promised frames here at exit
 ///   PADDECK_MORE_APPS_URL, PADDECK_TUTORIALS_URL, PADDECK_STORE_URL  the outside links (hidden when unset)
 ///   PADDECK_WINDOW_SIZE        open the window at this size (e.g. 1920x1080) instead of the remembered one
 ///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
@@ -50,7 +49,17 @@ public static class Program
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
 
         var clock = new SystemClock();
-        var log = new Logs { Sink = (isError, line) => (isError ? Console.Error : Console.Out).WriteLine(line) };
+        // The log file has every line (see SessionLog); the terminal gets only errors, unless a
+        // tool that drives the app reads its messages (PADDECK_LOG_STDOUT=1).
+        bool echoDebug = Environment.GetEnvironmentVariable("PADDECK_LOG_STDOUT") == "1";
+        var log = new Logs
+        {
+            Sink = (isError, line) =>
+            {
+                if (isError) Console.Error.WriteLine(line);
+                else if (echoDebug) Console.Out.WriteLine(line);
+            },
+        };
         var warnings = new List<string>();
         var options = HostOptions.FromEnvironment(warnings);
         foreach (var w in warnings) log.Error(w);
@@ -104,18 +113,13 @@ public static class Program
         AppScenes.RegisterAll(engine);
 
         device.Start();
-        // Hits are placed after the frame the device was playing at their event. A block is made
-        // when the stream holds less than a device period, and the next one only after the device
-        // has taken the rest of it, so the block a hit lands in may start up to a block plus two
-        // periods after that frame; a hit placed that far out is never already past.
-        audio.HitDelayFrames = config.AudioBlockFrames + 2 * device.GrantedFrames;
-        // A latency measurement plays on its own scene; see platform/sdl/LatencyProbe.cs.
+        audio.UseDevicePeriod(device.GrantedFrames);
         // A measurement run is ended with SIGTERM: it leaves through the loop, so its figures get written.
         using var termination = options.GcReportPath != null || options.FrameStats
+            || options.LatencyProbeDir != null
             ? PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; engine.Post(engine.Quit); })
             : null;
-        int firstScene = options.LatencyProbeDir != null ? SceneNumbers.LatencyProbe : options.StartScene;
-        int exitCode = new SdlMainLoop(window, engine, options, device).Run(firstScene);
+        int exitCode = new SdlMainLoop(window, engine, options, device).Run(options.StartScene);
         // Quit, a closed window, Escape then Quit: a recording still running is finished and named first.
         foreach (var take in RecordingTake.FinishAll(TimeSpan.FromSeconds(10)))
             log.Debug(take.SavedPath != null ? $"recording finished at exit: {take.SavedPath}" : $"recording finished at exit, kept as {take.PartialPath}");

@@ -26,6 +26,6 @@ public sealed class AppConfig
     public string StoreReviewUrl { get; init; } = "";
 
     // Audio.
-    public int AudioBlockFrames { get; init; } = 256;
+    public int AudioBlockFrames { get; init; } = Platform.Audio.AudioFormat.DefaultBlockFrames;
     public int AudioDeviceFrames { get; init; } = 128;
 }
