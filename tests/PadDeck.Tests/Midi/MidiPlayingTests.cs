@@ -72,16 +72,16 @@ public class MidiPlayingTests
         }
 
         float full = Peak(127);
-        rig.Host.RenderBlocks(40);
+        RingOut(rig);
         Assert.Equal(0f, Peak(0));
         Assert.Equal(VelocityCurve.Linear, rig.Runner.MidiVelocityCurve);   // the default
         var at40 = new Dictionary<VelocityCurve, float>();
         foreach (var curve in new[] { VelocityCurve.Linear, VelocityCurve.Soft, VelocityCurve.Hard })
         {
             rig.Runner.MidiVelocityCurve = curve;
-            rig.Host.RenderBlocks(40);
+            RingOut(rig);
             at40[curve] = Peak(40) / full;
-            rig.Host.RenderBlocks(40);
+            RingOut(rig);
             Assert.Equal(1f, Peak(127) / full, 4);
         }
         Assert.Equal(40f / 127, at40[VelocityCurve.Linear], 4);
@@ -89,7 +89,7 @@ public class MidiPlayingTests
             $"soft {at40[VelocityCurve.Soft]}, linear {at40[VelocityCurve.Linear]}, hard {at40[VelocityCurve.Hard]}");
 
         // Pointer hits keep full velocity.
-        rig.Host.RenderBlocks(40);
+        RingOut(rig);
         rig.Host.Click("PAD_1");
         Assert.Equal(full, rig.Host.RenderBlocks(4).Max(), 5);
     }
@@ -160,5 +160,11 @@ public class MidiPlayingTests
             case 18: r.clips_19 = clips; break;
             default: r.clips_20 = clips; break;
         }
+    }
+
+    /// <summary>Renders until the last hit has rung out: the built-in clips ring for seconds.</summary>
+    private static void RingOut(KeyboardRig rig)
+    {
+        for (int i = 0; i < 20_000 && rig.Host.RenderBlocks(1).Any(v => v != 0f); i++) { }
     }
 }
