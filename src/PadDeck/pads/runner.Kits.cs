@@ -50,7 +50,7 @@ public partial class runner
         var kit = Kit(soundType);
         if (kit == null || slot >= kit.Length) return;
         var clip = kit[slot];
-        if (clip != null) source?.PlayOneShot(clip);
+        if (clip != null) source?.PlayOneShot(clip.NextTurn());
         EchoPadLight(slot);
     }
 

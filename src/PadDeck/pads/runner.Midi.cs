@@ -85,7 +85,7 @@ public partial class runner
         if (slot < 0) return;
         var kit = Kit(soundType);
         if (kit == null || slot >= kit.Length) return;
-        source?.PlayOneShotFromInputThread(kit[slot], note.Time, VelocityGain(note.Velocity, (VelocityCurve)_velocityCurve));
+        source?.PlayOneShotFromInputThread(kit[slot]?.NextTurn(), note.Time, VelocityGain(note.Velocity, (VelocityCurve)_velocityCurve));
     }
 
     /// <summary>Main thread, each frame: lights, echoes and learning for the notes that came in.</summary>

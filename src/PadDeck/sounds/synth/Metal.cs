@@ -27,6 +27,8 @@ internal sealed record Metal : IVoice
     /// <summary>Shortest render, seconds; a ring renders until 60 dB down, at most <see cref="Signal.MetalCap"/>.</summary>
     public float Length { get; init; } = 0.3f;
     public bool Square { get; init; } = true;
+    /// <summary>When above 0, renders only this many seconds (a round-robin alternate's start); the sweep keeps its timing.</summary>
+    public float Limit { get; init; }
 
     public float[] Render(ref Rng rng)
     {
@@ -79,7 +81,14 @@ internal sealed record Metal : IVoice
     }
 
     /// <summary>Render length: the ring until 60 dB down, never shorter than <see cref="Length"/>, at most the metal cap.</summary>
-    public float RenderLength => Math.Min(Signal.MetalCap, Math.Max(Length, Attack + Decay * 6.91f + 0.04f));
+    public float RenderLength
+    {
+        get
+        {
+            float length = Math.Min(Signal.MetalCap, Math.Max(Length, Attack + Decay * 6.91f + 0.04f));
+            return Limit > 0 ? Math.Min(Limit, length) : length;
+        }
+    }
 
     /// <summary>The time the brightness takes to close: the audible ring, not the whole render.</summary>
     private float SweepTime => Math.Max(Length, Attack + Decay * 3f);
