@@ -36,9 +36,13 @@ internal sealed record Metal : IVoice
         int parts = PartialsHz.Length;
         Span<double> phase = stackalloc double[parts];
         Span<double> step = stackalloc double[parts];
+        // The partials' phases come from the partials themselves, not from the noise stream: a
+        // round-robin alternate of the same metal keeps them, so its start blends into the
+        // clip's own ring without the partials beating against each other.
+        var phases = new Rng(PhaseSeed());
         for (int p = 0; p < parts; p++)
         {
-            phase[p] = rng.Unit();
+            phase[p] = phases.Unit();
             step[p] = PartialsHz[p] * Scale / Signal.Rate;
         }
         var band = new Svf(BandHz, BandQ);
@@ -78,6 +82,13 @@ internal sealed record Metal : IVoice
             y[i] = x * env;
         }
         return y;
+    }
+
+    private ulong PhaseSeed()
+    {
+        ulong seed = 0x2545F4914F6CDD1DUL;
+        foreach (float hz in PartialsHz) seed = (seed ^ BitConverter.SingleToUInt32Bits(hz * Scale)) * 1099511628211UL;
+        return seed;
     }
 
     /// <summary>Render length: the ring until 60 dB down, never shorter than <see cref="Length"/>, at most the metal cap.</summary>

@@ -18,24 +18,26 @@ internal static class Strokes
         Strike s => s with
         {
             Amps = Spread(s, ref rng),
-            Noise = s.Noise * rng.Range(0.7f, 1.3f),
+            // Force: into the drive, a harder stroke comes out a little brighter as well as louder.
+            Tone = s.Tone * rng.Range(0.85f, 1.12f),
+            Noise = s.Noise * rng.Range(0.6f, 1.4f),
             NoiseHz = s.NoiseHz * rng.Range(0.9f, 1.1f),
             NoiseDecay = s.NoiseDecay * rng.Range(0.85f, 1.15f),
             Limit = seconds,
         },
         Metal m => m with
         {
-            HitLevel = Math.Min(1f, m.HitLevel * rng.Range(0.75f, 1.25f)),
-            HitDecay = m.HitDecay * rng.Range(0.8f, 1.2f),
+            HitLevel = Math.Min(1f, m.HitLevel * rng.Range(0.85f, 1.15f)),
+            HitDecay = m.HitDecay * rng.Range(0.85f, 1.15f),
             BandHz = m.BandHz * rng.Range(0.93f, 1.07f),
             Noise = Math.Min(1f, m.Noise * rng.Range(0.8f, 1.2f)),
             Limit = seconds,
         },
         NoiseHit n => n with
         {
-            Hz = n.Hz * rng.Range(0.93f, 1.07f),
+            Hz = n.Hz * rng.Range(0.95f, 1.05f),
             BurstDecay = n.BurstDecay * rng.Range(0.85f, 1.15f),
-            TailLevel = n.TailLevel * rng.Range(0.85f, 1.1f),
+            TailLevel = n.TailLevel * rng.Range(0.9f, 1.1f),
             Limit = seconds,
         },
         Layered l => AnotherLayered(l, ref rng, seconds),
@@ -58,7 +60,7 @@ internal static class Strokes
         return any ? new Layered(parts) : null;
     }
 
-    /// <summary>The mode amplitudes, each moved by up to ±20 %: the head struck a little off the last spot.</summary>
+    /// <summary>The mode amplitudes, each moved by up to ±25 %: the head struck a little off the last spot, a little softer or harder.</summary>
     private static float[] Spread(Strike s, ref Rng rng)
     {
         var amps = new float[s.Modes.Length];
@@ -66,7 +68,7 @@ internal static class Strokes
         {
             float a = s.Amps is { } given ? (m < given.Length ? given[m] : 0f) : 1f / (1f + m * s.Rolloff);
             // The fundamental moves least: it is what the drum is tuned to.
-            amps[m] = a * (m == 0 ? rng.Range(0.93f, 1.03f) : rng.Range(0.8f, 1.2f));
+            amps[m] = a * (m == 0 ? rng.Range(0.85f, 1.05f) : rng.Range(0.75f, 1.25f));
         }
         return amps;
     }
