@@ -16,7 +16,7 @@ namespace PadDeck;
 /// Environment overrides, for tests and measurements (all optional):
 ///   PADDECK_DATA_DIR           data folder (settings, save file) instead of SDL's preference path
 ///   PADDECK_MUSIC_DIR          music folder (recordings) instead of the user's music folder
-///   PADDECK_AUDIO_FRAMES       frames per device period to request (default 128)
+///   PADDECK_AUDIO_FRAMES       frames per device period to request, 16..4096 (default 128)
 ///   PADDECK_SCREENSHOT         write the drawn window to this PNG file ...
 ///   PADDECK_SCREENSHOT_FRAME   ... at this frame (default 30)
 ///   PADDECK_EXIT_AFTER_FRAMES  leave after this many frames
@@ -25,6 +25,7 @@ namespace PadDeck;
 ///   PADDECK_LATENCY_HITS       ... with this many presses (default 200)
 ///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
 ///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
+///   PADDECK_TEST_TONE          play a steady sine of this many hertz under everything (gap measurements)
 /// SDL's own variables apply too, e.g. SDL_VIDEO_DRIVER=offscreen, SDL_AUDIO_DRIVER=dummy.
 /// </summary>
 public static class Program
@@ -50,9 +51,11 @@ public static class Program
 
         var folders = SdlPlatform.ResolveFolders(options.DataDir, options.MusicDir);
         var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
-        var config = new AppConfig { AudioDeviceFrames = options.AudioFrames ?? new AppConfig().AudioDeviceFrames };
+        var config = new AppConfig { AudioDeviceFrames = DevicePeriod(options, settings, log) };
         var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
-        using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames);
+        audio.Output.SetStartChoice(AudioSettings.Device(settings), config.AudioDeviceFrames);
+        using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames, audio.Output);
+        if (options.TestToneHertz is double tone) TestTone.Start(audio, tone);
         var picker = new SdlMediaPicker(window, log);
         var store = new LocalStoreServices(config);
 
@@ -79,9 +82,26 @@ public static class Program
         // has taken the rest of it, so the block a hit lands in may start up to a block plus two
         // periods after that frame; a hit placed that far out is never already past.
         audio.HitDelayFrames = config.AudioBlockFrames + 2 * device.GrantedFrames;
+        device.GrantedChanged = granted => audio.HitDelayFrames = config.AudioBlockFrames + 2 * granted;
         // A latency measurement plays on its own scene; see platform/sdl/LatencyProbe.cs.
         int firstScene = options.LatencyProbeDir != null ? SceneNumbers.LatencyProbe : options.StartScene;
         return new SdlMainLoop(window, engine, options, device).Run(firstScene);
+    }
+
+    /// <summary>
+    /// Frames per device period: PADDECK_AUDIO_FRAMES, else the settings' choice, else the
+    /// default; a value outside 16..4096 is refused with a message.
+    /// </summary>
+    private static int DevicePeriod(HostOptions options, SettingsStore settings, Logs log)
+    {
+        int frames = AudioSettings.Period(settings, log, new AppConfig().AudioDeviceFrames);
+        if (options.AudioFrames is not int asked) return frames;
+        if (AudioPeriod.Refusal(asked) is { } refusal)
+        {
+            log.Error($"PADDECK_AUDIO_FRAMES: {refusal}; using {frames} frames");
+            return frames;
+        }
+        return asked;
     }
 
     /// <summary>A file in the data folder; null (settings kept in memory) when the folder cannot be made.</summary>

@@ -13,6 +13,7 @@ namespace PadDeck.Platform.Sdl;
 /// <item>PADDECK_LATENCY_PROBE=folder: a latency measurement run (PADDECK_LATENCY_HITS presses, default 200).</item>
 /// <item>PADDECK_WIDGET_MAP=file.json: keep the shown widgets' names, texts and window-pixel rectangles in this file.</item>
 /// <item>PADDECK_HIT_PLACEMENT=off: start hits with the next block instead of at their timestamps (for comparison).</item>
+/// <item>PADDECK_TEST_TONE=hertz: a steady sine under everything, for measuring gaps at the output.</item>
 /// </list>
 /// </summary>
 public sealed record HostOptions
@@ -37,6 +38,9 @@ public sealed record HostOptions
 
     /// <summary>Whether hits are placed by their input timestamps; off only to compare in measurements.</summary>
     public bool HitPlacement { get; init; } = true;
+
+    /// <summary>A steady tone to play from the start (gap measurements); null for none.</summary>
+    public double? TestToneHertz { get; init; }
 
     public static HostOptions FromEnvironment(List<string> warnings) =>
         Parse(Environment.GetEnvironmentVariable, warnings);
@@ -66,8 +70,18 @@ public sealed record HostOptions
             else warnings.Add($"PADDECK_START_SCENE={sceneText} is not a scene number; opening the menu");
         }
 
+        double? tone = null;
+        var toneText = env("PADDECK_TEST_TONE");
+        if (!string.IsNullOrWhiteSpace(toneText))
+        {
+            if (double.TryParse(toneText.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var hz) && hz is > 0 and < 20000)
+                tone = hz;
+            else warnings.Add($"PADDECK_TEST_TONE={toneText} is not a frequency in hertz; no tone");
+        }
+
         return new HostOptions
         {
+            TestToneHertz = tone,
             DataDir = PathOf("PADDECK_DATA_DIR"),
             MusicDir = PathOf("PADDECK_MUSIC_DIR"),
             AudioFrames = Positive("PADDECK_AUDIO_FRAMES"),

@@ -63,6 +63,7 @@ public sealed unsafe class SdlMainLoop
                 _window.Present();
             }
             ReportAudioFaults();
+            _audio?.Tick();
             if (_options.ExitAfterFrames is { } n && _engine.FrameCount >= n) break;
             _pacer.Schedule(_engine.TargetFrameRate);
             if (!WaitForNextFrame()) break;

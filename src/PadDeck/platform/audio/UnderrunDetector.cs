@@ -1,0 +1,86 @@
+namespace PadDeck.Platform.Audio;
+
+/// <summary>
+/// Finds the moments the device ran dry, from what it took against the wall clock. A device
+/// that never starves takes frames at the clock's pace, so its lead (frames taken less elapsed
+/// time × rate) stays level; every dropout the device fills with silence is time it never gets
+/// back, and the lead steps down by the gap. The lead jitters from call to call (requests come
+/// in bursts, a late thread reads low), so the detector compares the best lead of each half
+/// second with that of the half second before: a fall by more than the threshold is an
+/// underrun. A crystal's slow drift (ppm) never adds up to the threshold within one window.
+/// <para>Threading: <see cref="Note"/> on the audio thread only, after <see cref="Reset"/>
+/// while no callback runs; the counters are read from any thread.</para>
+/// </summary>
+public sealed class UnderrunDetector
+{
+    public const double WindowSeconds = 0.5;
+
+    /// <summary>The start of a stream is left alone: devices fill their buffers in bursts then.</summary>
+    public const double SettleSeconds = 1.0;
+
+    private readonly int _rate;
+    private int _thresholdFrames = 64;
+    private bool _started;
+    private double _startTime;
+    private long _startFrames;
+    private double _windowEnd;
+    private double _windowBest;
+    private double _previousBest;
+    private bool _havePrevious;
+    private int _underruns;
+    private long _lostFrames;
+
+    public UnderrunDetector(int sampleRate = AudioFormat.SampleRate) => _rate = sampleRate;
+
+    /// <summary>Underruns found since the detector was made (never reset, so readers can diff).</summary>
+    public int Underruns => Volatile.Read(ref _underruns);
+
+    /// <summary>Frames of silence those underruns amount to, as far as the lead shows them.</summary>
+    public long LostFrames => Interlocked.Read(ref _lostFrames);
+
+    /// <summary>Starts over for a new stream; a fall of more than <paramref name="thresholdFrames"/> counts.</summary>
+    public void Reset(int thresholdFrames)
+    {
+        _thresholdFrames = Math.Max(1, thresholdFrames);
+        _started = false;
+        _havePrevious = false;
+    }
+
+    /// <summary>At clock time <paramref name="now"/> (seconds) the device had taken <paramref name="framesTaken"/> frames.</summary>
+    public void Note(double now, long framesTaken)
+    {
+        if (!_started)
+        {
+            _started = true;
+            _startTime = now;
+            _startFrames = framesTaken;
+            _windowEnd = now + SettleSeconds;
+            _windowBest = double.NegativeInfinity;
+            return;
+        }
+        double lead = framesTaken - _startFrames - (now - _startTime) * _rate;
+        if (now < _windowEnd)
+        {
+            if (lead > _windowBest) _windowBest = lead;
+            return;
+        }
+
+        if (_havePrevious && _windowBest > double.NegativeInfinity)
+        {
+            double fall = _previousBest - _windowBest;
+            if (fall > _thresholdFrames)
+            {
+                Interlocked.Increment(ref _underruns);
+                Interlocked.Add(ref _lostFrames, (long)fall);
+            }
+        }
+        // The settle window is not a baseline: the first real window starts here.
+        if (_windowBest > double.NegativeInfinity && now - _startTime > SettleSeconds + WindowSeconds * 0.5)
+        {
+            _previousBest = _windowBest;
+            _havePrevious = true;
+        }
+        _windowBest = lead;
+        _windowEnd = now + WindowSeconds;
+    }
+}
