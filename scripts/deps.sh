@@ -4,8 +4,9 @@
 set -euo pipefail
 
 want_run=(fontconfig fonts-dejavu-core libgl1 libegl1 libgl1-mesa-dri libx11-6 libxext6 libxrandr2
-          libxcursor1 libxi6 libxss1 libxkbcommon0 libxfixes3 libpulse0 zenity)
-want_test=(xvfb xauth xdotool pulseaudio pulseaudio-utils sox lame vorbis-tools imagemagick)
+          libxcursor1 libxi6 libxss1 libxkbcommon0 libxfixes3 libpulse0 zenity libsndfile1 librtmidi6)
+want_test=(xvfb xauth xdotool pulseaudio pulseaudio-utils sox lame vorbis-tools imagemagick jackd2
+           desktop-file-utils appstream)
 
 mode="${1:-run}"
 pkgs=("${want_run[@]}")
@@ -27,5 +28,9 @@ sudo=""
 [ "$(id -u)" -ne 0 ] && sudo="sudo"
 echo "deps: installing ${missing[*]}" >&2
 export DEBIAN_FRONTEND=noninteractive
+# jackd2 asks whether to allow real-time priority; the tests' dummy server needs none.
+if command -v debconf-set-selections >/dev/null 2>&1; then
+    echo "jackd2 jackd/tweak_rt_limits boolean false" | $sudo debconf-set-selections || true
+fi
 $sudo apt-get update -qq >/dev/null
 $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null

@@ -32,6 +32,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var command = CommandLine.Parse(args);
+        if (!command.Run)
+        {
+            Console.Out.Write(command.Output);
+            Console.Error.Write(command.Error);
+            return command.ExitCode;
+        }
+
         // Short, concurrent collections: a long pause would stall the audio callback too.
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
 
@@ -41,7 +49,7 @@ public static class Program
         var options = HostOptions.FromEnvironment(warnings);
         foreach (var w in warnings) log.Error(w);
 
-        using var window = SdlWindow.TryOpen(log, out var error);
+        using var window = SdlWindow.TryOpen(log, out var error, version: CommandLine.Version);
         if (window == null)
         {
             log.Error($"PadDeck needs a display and could not open its window: {error}");

@@ -6,7 +6,7 @@ namespace PadDeck.Components;
 
 // The external pad keyboard: teaching one key per pad in pad order, then playing the pads
 // from those keys; and Escape, which opens the exit panel and asks for an advert. The taught
-// keys live only as long as this component.
+// keys are kept in the settings store (runner.KeyboardStore.cs).
 public partial class runner
 {
     private const int KeyboardPads = 8;
@@ -50,7 +50,8 @@ public partial class runner
     private bool _otherKeysDownThisFrame;
 
     // One-character texts for the key label, made once, so that playing allocates nothing.
-    private static readonly string[] AsciiKeyTexts = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+    private static readonly string[] AsciiKeyTexts =
+        Enumerable.Range(0, 128).Select(c => c == KeyEvent.NoCharacter ? "" : ((char)c).ToString()).ToArray();
 
     public void KeyBordInpiuts() => KeybordPannel?.SetActive(true);
 
@@ -68,6 +69,7 @@ public partial class runner
         KeybordconfigerPanel?.SetActive(false);
         startconfiger = false;
         KeybordArry.Clear();
+        ForgetTaughtKeys();
     }
 
     /// <summary>Accepts the last key seen as the key of the next pad, or says it is already taught.</summary>
@@ -75,13 +77,15 @@ public partial class runner
     {
         // The confirm control is disabled unless the last key is a letter or digit, but a key
         // and a click can arrive in the same frame, before the control is updated.
-        if (KeybordArry.Count < KeyboardPads && !KeybordArry.Contains(HitKey) && IsTeachable(HitKey))
+        if (KeybordArry.Count < KeyboardPads && !IsTaught(HitKey) && IsTeachable(HitKey))
         {
             KeybordArry.Add(HitKey);
             HitKey = AcceptedMark;
             if (hitText != null) hitText.Text = AcceptedMark.ToString();
+            if (KeybordArry.Count == KeyboardPads) KeepTaughtKeys();
         }
-        if (KeybordArry.Contains(HitKey))
+        // The same comparison playing uses: 'a' and 'A' are one key.
+        if (IsTaught(HitKey))
         {
             AlradyExitPannel?.SetActive(true);
             StartCoroutine(nameof(alradyPannel), alradyPannel());
@@ -100,6 +104,7 @@ public partial class runner
         {
             HitKey = key;
             if (hitText != null) hitText.Text = key < AsciiKeyTexts.Length ? AsciiKeyTexts[key] : key.ToString();
+            // Keys that produce no character show nothing and cannot be confirmed.
         }
         if (!startconfiger && KeybordArry.Count <= 7 && !e.IsEscape)
         {
@@ -108,12 +113,25 @@ public partial class runner
         }
 
         bool ownPressOnly = NoteKeyDown(e);
-        if (startconfiger && KeybordArry.Count == KeyboardPads && Engine.AnyKeyDownThisFrame && !ownPressOnly)
+        if (!e.IsPress) ReleaseKeyLights(char.ToLowerInvariant(key));
+        if (startconfiger && KeybordArry.Count == KeyboardPads && Engine.AnyKeyDownThisFrame && !ownPressOnly && e.HasCharacter)
         {
             char wanted = char.ToLowerInvariant(key);
             for (int n = 1; n <= KeyboardPads; n++)
-                if (char.ToLowerInvariant(KeybordArry[n - 1]) == wanted) PlayPad(n);
+            {
+                if (char.ToLowerInvariant(KeybordArry[n - 1]) != wanted) continue;
+                PlayPad(n);
+                LightPad(n - 1, heldByKey: e.IsPress ? wanted : KeyEvent.NoCharacter);
+            }
         }
+    }
+
+    private bool IsTaught(char key)
+    {
+        char wanted = char.ToLowerInvariant(key);
+        foreach (char taught in KeybordArry)
+            if (char.ToLowerInvariant(taught) == wanted) return true;
+        return false;
     }
 
     /// <summary>
@@ -141,6 +159,7 @@ public partial class runner
 
     partial void KeyboardFrameSteps()
     {
+        UpdatePadLights();
         if (startconfiger && SettingInputs != null) SettingInputs.Interactable = IsTeachable(HitKey);
         if (KeybordArry.Count == KeyboardPads && !oneShotEnable)
         {

@@ -15,7 +15,11 @@ public partial class runner : Component
     /// <summary>The runner of the current play scene; kept after its scene ends until the next one starts.</summary>
     public static runner? music_audio_reference;
 
-    protected internal override void Start() => StartInstrument();
+    protected internal override void Start()
+    {
+        StartInstrument();
+        RestoreTaughtKeys();
+    }
 
     protected internal override void Update()
     {
@@ -41,4 +45,5 @@ public partial class runner : Component
     partial void KeyboardPromptStep();
     partial void KeyboardFrameSteps();
     partial void KeyboardKeyEvent(KeyEvent e);
+    partial void RestoreTaughtKeys();
 }

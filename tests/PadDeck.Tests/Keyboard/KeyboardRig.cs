@@ -16,11 +16,12 @@ internal sealed class KeyboardRig : IDisposable
     private const float Unit = 1f / 65536;
     private const int ClipFrames = 4800;
 
-    public KeyboardRig()
+    /// <param name="dataDir">A data folder that outlives the rig, to start again on the same settings.</param>
+    public KeyboardRig(string? dataDir = null)
     {
         var config = new AppConfig();
         Adverts = new LocalAdvertService(config);
-        Host = new HeadlessHost(screenHeight: 720, dpi: 240, adverts: Adverts, config: config);
+        Host = new HeadlessHost(screenHeight: 720, dpi: 240, dataDir: dataDir, adverts: Adverts, config: config);
         Adverts.Attach(Host.Engine);
         Host.Load(SceneNumbers.PlayTheme1);
         Runner = Host.Component<runner>();

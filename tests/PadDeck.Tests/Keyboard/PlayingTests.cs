@@ -70,8 +70,8 @@ public class PlayingTests
         Assert.Equal(new int[8], rig.PadHits());
         if (state != "off")
         {
-            Assert.Equal('\u001b', rig.Runner.HitKey);
-            Assert.Equal("\u001b", rig.Host.Widget<Label>("hitText").Text);
+            Assert.Equal(KeyEvent.NoCharacter, rig.Runner.HitKey);    // Escape produces no character
+            Assert.Equal("", rig.Host.Widget<Label>("hitText").Text);
         }
     }
 
@@ -97,7 +97,7 @@ public class PlayingTests
         rig.TeachAll("abcdefgh");
         rig.Host.Wait(2.1);
         rig.Play("+a");                                 // a key went down this frame
-        var press = new KeyEvent('c', true, rig.Host.Clock.Now);
+        var press = new KeyEvent('c', true, rig.Host.Clock.Now, 'c');
         var release = press with { IsPress = false };
         for (int i = 0; i < 8; i++) rig.Runner.OnKey(press);   // warm up
         rig.PadHits();

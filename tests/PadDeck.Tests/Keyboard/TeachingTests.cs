@@ -108,7 +108,7 @@ public class TeachingTests
     [InlineData('\u00e9', true)]      // a letter outside ASCII
     [InlineData(';', false)]
     [InlineData(' ', false)]
-    [InlineData('\t', false)]
+    [InlineData('\t', false)]        // a control key: no character at all
     public void Only_letters_and_digits_can_be_confirmed(char key, bool teachable)
     {
         using var rig = new KeyboardRig();
@@ -118,7 +118,7 @@ public class TeachingTests
 
         rig.Host.Key(key);
         rig.Host.Step();
-        Assert.Equal(key.ToString(), rig.Host.Widget<Label>("hitText").Text);
+        Assert.Equal(char.IsControl(key) ? "" : key.ToString(), rig.Host.Widget<Label>("hitText").Text);
         Assert.Equal(teachable, confirm.Interactable);
 
         rig.Host.Click("SettingInputs");

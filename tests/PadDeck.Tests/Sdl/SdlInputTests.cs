@@ -64,17 +64,50 @@ public unsafe class SdlInputTests
         return e;
     }
 
+    /// <summary>What SDL sends for a letter under Shift or Caps Lock with a desktop keymap: the upper-case code.</summary>
+    private static SDL_Keycode Shifted(SDL_Keycode letter) => (SDL_Keycode)char.ToUpperInvariant((char)(uint)letter);
+
+    // SDL's codes from the package: keys without a character carry the scan code in the low bits
+    // (Up would read 'R', keypad 1 'Y', keypad 9 'a', Left Shift 'á', F8 'A').
+    public static TheoryData<string, SDL_Keycode, char> KeyCases => new()
+    {
+        { "a", SDL_Keycode.SDLK_A, 'a' },
+        { "Shift+a", Shifted(SDL_Keycode.SDLK_A), 'a' },
+        { "Caps Lock+z", Shifted(SDL_Keycode.SDLK_Z), 'z' },
+        { "r", SDL_Keycode.SDLK_R, 'r' },
+        { "1", SDL_Keycode.SDLK_1, '1' },
+        { "space", SDL_Keycode.SDLK_SPACE, ' ' },
+        { "semicolon", SDL_Keycode.SDLK_SEMICOLON, ';' },
+        { "keypad 0", SDL_Keycode.SDLK_KP_0, '0' },
+        { "keypad 1", SDL_Keycode.SDLK_KP_1, '1' },
+        { "keypad 3", SDL_Keycode.SDLK_KP_3, '3' },
+        { "keypad 5", SDL_Keycode.SDLK_KP_5, '5' },
+        { "keypad 8", SDL_Keycode.SDLK_KP_8, '8' },
+        { "keypad 9", SDL_Keycode.SDLK_KP_9, '9' },
+        { "keypad +", SDL_Keycode.SDLK_KP_PLUS, KeyEvent.NoCharacter },
+        { "Up", SDL_Keycode.SDLK_UP, KeyEvent.NoCharacter },
+        { "Left", SDL_Keycode.SDLK_LEFT, KeyEvent.NoCharacter },
+        { "F8", SDL_Keycode.SDLK_F8, KeyEvent.NoCharacter },
+        { "Left Shift", SDL_Keycode.SDLK_LSHIFT, KeyEvent.NoCharacter },
+        { "Caps Lock", SDL_Keycode.SDLK_CAPSLOCK, KeyEvent.NoCharacter },
+        { "Left Ctrl", SDL_Keycode.SDLK_LCTRL, KeyEvent.NoCharacter },
+        { "Return", SDL_Keycode.SDLK_RETURN, KeyEvent.NoCharacter },
+        { "Tab", SDL_Keycode.SDLK_TAB, KeyEvent.NoCharacter },
+        { "Backspace", SDL_Keycode.SDLK_BACKSPACE, KeyEvent.NoCharacter },
+        { "Delete", SDL_Keycode.SDLK_DELETE, KeyEvent.NoCharacter },
+        { "Escape", SDL_Keycode.SDLK_ESCAPE, KeyEvent.NoCharacter },
+    };
+
     [Theory]
-    [InlineData(SDL_Keycode.SDLK_A, 'a')]
-    [InlineData(SDL_Keycode.SDLK_1, '1')]
-    [InlineData(SDL_Keycode.SDLK_SPACE, ' ')]
-    public void Keys_arrive_with_their_character_in_the_low_bits(SDL_Keycode key, char expected)
+    [MemberData(nameof(KeyCases))]
+    public void Keys_carry_a_character_only_when_they_produce_one(string name, SDL_Keycode key, char expected)
     {
         Feed(Key(SDL_EventType.SDL_EVENT_KEY_DOWN, key));
         Feed(Key(SDL_EventType.SDL_EVENT_KEY_UP, key));
 
         Assert.Equal(new[] { InputKind.KeyDown, InputKind.KeyUp }, _out.Select(e => e.Kind));
-        Assert.All(_out, e => Assert.Equal(expected, new KeyEvent(e.KeyCode, true, 0).Character));
+        Assert.All(_out, e => Assert.Equal(expected, e.Character));
+        Assert.All(_out, e => Assert.Equal(name == "Escape", new KeyEvent(e.KeyCode, true, 0).IsEscape));
     }
 
     [Fact]

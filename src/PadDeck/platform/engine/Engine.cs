@@ -99,7 +99,7 @@ public sealed class Engine
         foreach (var e in events)
         {
             if (e.Kind is not (InputKind.KeyDown or InputKind.KeyUp) || scene == null) continue;
-            var key = new KeyEvent(e.KeyCode, e.Kind == InputKind.KeyDown, e.Timestamp);
+            var key = new KeyEvent(e.KeyCode, e.Kind == InputKind.KeyDown, e.Timestamp, e.Character);
             Audio.CurrentInputTime = e.Timestamp;
             foreach (var c in Snapshot(scene)) Safely(() => c.OnKey(key), c, "key event");
             Audio.CurrentInputTime = null;

@@ -24,10 +24,14 @@ public readonly record struct InputEvent(
     float X = 0,
     float Y = 0,
     float WheelDelta = 0,
-    string? Path = null)
+    string? Path = null,
+    char Character = KeyEvent.NoCharacter)
 {
-    public static InputEvent KeyDown(int keyCode, double time = 0) => new(InputKind.KeyDown, time, KeyCode: keyCode);
-    public static InputEvent KeyUp(int keyCode, double time = 0) => new(InputKind.KeyUp, time, KeyCode: keyCode);
+    /// <summary>A key whose code is its own character where it is a printable one (how headless hosts and tests speak).</summary>
+    public static InputEvent KeyDown(int keyCode, double time = 0) => KeyDown(keyCode, KeyEvent.PlainCharacter(keyCode), time);
+    public static InputEvent KeyUp(int keyCode, double time = 0) => KeyUp(keyCode, KeyEvent.PlainCharacter(keyCode), time);
+    public static InputEvent KeyDown(int keyCode, char character, double time) => new(InputKind.KeyDown, time, KeyCode: keyCode, Character: character);
+    public static InputEvent KeyUp(int keyCode, char character, double time) => new(InputKind.KeyUp, time, KeyCode: keyCode, Character: character);
     public static InputEvent Down(long id, float x, float y, double time = 0) => new(InputKind.PointerDown, time, PointerId: id, X: x, Y: y);
     public static InputEvent Move(long id, float x, float y, double time = 0) => new(InputKind.PointerMove, time, PointerId: id, X: x, Y: y);
     public static InputEvent Up(long id, float x, float y, double time = 0) => new(InputKind.PointerUp, time, PointerId: id, X: x, Y: y);
@@ -36,16 +40,24 @@ public readonly record struct InputEvent(
 }
 
 /// <summary>
-/// A key event as components see it: press or release, the key code, and its 16-bit character
-/// (the key code's low 16 bits, so letters arrive lower-case and main-row digits as digits).
+/// A key event as components see it: press or release, the key code, and the character the key
+/// produces, which the host gives only to keys that produce one (letters lower-case, digits of the
+/// main row and of the keypad as digits); arrows, function keys, modifiers and the like carry
+/// <see cref="NoCharacter"/>, so they can never stand in for a letter.
 /// </summary>
-public readonly record struct KeyEvent(int KeyCode, bool IsPress, double Timestamp)
+public readonly record struct KeyEvent(int KeyCode, bool IsPress, double Timestamp, char Character = KeyEvent.NoCharacter)
 {
     public const int EscapeCode = 0x1B;
 
-    public char Character => (char)(KeyCode & 0xFFFF);
+    public const char NoCharacter = '\0';
 
     public bool IsEscape => KeyCode == EscapeCode;
+
+    public bool HasCharacter => Character != NoCharacter;
+
+    /// <summary>The code itself where it is a printable character of the basic plane; otherwise none.</summary>
+    public static char PlainCharacter(int code) =>
+        code is >= 0x20 and < 0x10000 && !char.IsControl((char)code) && !char.IsSurrogate((char)code) ? (char)code : NoCharacter;
 }
 
 /// <summary>A file dropped on the window, at a canvas position.</summary>

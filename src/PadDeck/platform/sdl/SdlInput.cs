@@ -60,8 +60,9 @@ public sealed unsafe class SdlInput
                 var k = e.key;
                 if (k.repeat) break;
                 int code = unchecked((int)(uint)k.key);
+                char character = KeyCharacter(k.key);
                 double time = ToClock(k.timestamp);
-                output.Add(k.down ? InputEvent.KeyDown(code, time) : InputEvent.KeyUp(code, time));
+                output.Add(k.down ? InputEvent.KeyDown(code, character, time) : InputEvent.KeyUp(code, character, time));
                 break;
             }
 
@@ -141,6 +142,24 @@ public sealed unsafe class SdlInput
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// The character a key produces, lower-cased (Shift and Caps Lock change SDL's code of a letter
+    /// but not which key it is); the keypad's digits as digits. Keys SDL codes from their scan code
+    /// (arrows, function keys, modifiers, the rest of the keypad) and control keys produce none: their
+    /// low bits would otherwise read as letters.
+    /// </summary>
+    public static char KeyCharacter(SDL_Keycode key)
+    {
+        uint code = (uint)key;
+        if (code >= (uint)SDL_Keycode.SDLK_KP_1 && code <= (uint)SDL_Keycode.SDLK_KP_9)
+            return (char)('1' + (code - (uint)SDL_Keycode.SDLK_KP_1));
+        if (code == (uint)SDL_Keycode.SDLK_KP_0) return '0';
+        if ((code & (uint)SDL_Keycode.SDLK_SCANCODE_MASK) != 0 || code >= 0x10000) return KeyEvent.NoCharacter;
+        char c = (char)code;
+        if (char.IsControl(c) || char.IsSurrogate(c)) return KeyEvent.NoCharacter;
+        return char.ToLowerInvariant(c);
     }
 
     private (float X, float Y) FromPoints(float px, float py, WindowMetrics window, CanvasTransform t)

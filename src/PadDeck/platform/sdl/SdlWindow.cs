@@ -14,6 +14,12 @@ namespace PadDeck.Platform.Sdl;
 public sealed unsafe class SdlWindow : IDisposable
 {
     public const string Title = "PadDeck";
+
+    /// <summary>
+    /// The app's identity towards the desktop: X11's window class and Wayland's app id, which is
+    /// how a desktop ties the window to paddeck.desktop and its icon.
+    /// </summary>
+    public const string AppId = "paddeck";
     private static readonly Color EmptyBackground = new(16, 18, 28);
 
     private readonly SDL_Window* _window;
@@ -44,10 +50,10 @@ public sealed unsafe class SdlWindow : IDisposable
     /// system font search (tests).
     /// </summary>
     public static SdlWindow? TryOpen(Logs log, out string error, int width = 1280, int height = 720,
-        (string? Regular, string? Bold)? fonts = null)
+        (string? Regular, string? Bold)? fonts = null, string version = "")
     {
         error = "";
-        SDL_SetAppMetadata(Title, "1.0", "app.paddeck");
+        SDL_SetAppMetadata(Title, version, AppId);
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
             error = SDL_GetError() ?? "SDL video could not start";
@@ -62,6 +68,7 @@ public sealed unsafe class SdlWindow : IDisposable
             return null;
         }
         SDL_SetWindowMinimumSize(window, 320, 180);
+        WindowIcon.Apply(window, log);
         var renderer = SDL_CreateRenderer(window, (byte*)null);
         if (renderer == null)
         {

@@ -43,8 +43,11 @@ public class Button : Widget
     /// <summary>True while at least one pointer holds the button down.</summary>
     public bool IsHeld => _held > 0;
 
-    /// <summary>True when the pressed look is shown: held, and the transition swaps.</summary>
-    public bool ShowsPressed => IsHeld && Transition == ButtonTransition.SpriteSwap;
+    /// <summary>Set by code to show the pressed look without a pointer (a pad played from a key or a controller).</summary>
+    public bool Lit { get; set; }
+
+    /// <summary>True when the pressed look is shown: held or lit, and the transition swaps.</summary>
+    public bool ShowsPressed => (IsHeld || Lit) && Transition == ButtonTransition.SpriteSwap;
 
     public override bool BlocksPointer => true;
 

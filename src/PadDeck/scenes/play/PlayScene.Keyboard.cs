@@ -33,7 +33,7 @@ public static partial class PlayScene
             "A pad controller is a box of drum pads that plugs into your computer and sends a key press for each hit. " +
             "Any keyboard works the same way.\n\n" +
             "Teach PadDeck one key per pad, from pad 1 to pad 8: press the key, then confirm it. After the eighth key, " +
-            "each key plays its pad. The keys are kept until you leave the play screen.", 18, dim: true));
+            "each key plays its pad. The keys are kept for the next start until you close the teaching panel.", 18, dim: true));
         var later = intro.Add(InstrumentStyle.Action(t, "closePannelKeybord", new RectF(28, h - 76, 180, 52), "Not now"));
         later.Click += r.closePannelKeybord;
         var teach = intro.Add(InstrumentStyle.Action(t, "keybordGotItbutton", new RectF(w - 28 - 240, h - 76, 240, 52), "Teach my pads", primary: true));
