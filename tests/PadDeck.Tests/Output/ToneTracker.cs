@@ -17,7 +17,7 @@ public static class ToneTracker
     public sealed record Result(int Jumps, double SteadySeconds, double Level, IReadOnlyList<double> JumpTimes)
     {
         public override string ToString() =>
-            $"{Jumps} jumps in {SteadySeconds:0.0} s (level {Level:0.000}){(JumpTimes.Count > 0 ? " at " + string.Join(", ", JumpTimes.Take(12).Select(t => $"{t:0.00} s")) : "")}";
+            $"{Jumps} jumps in {SteadySeconds:0.0} s (level {Level:0.000}){(JumpTimes.Count > 0 ? " at " + string.Join(", ", JumpTimes.Take(60).Select(t => $"{t:0.00} s")) : "")}";
     }
 
     /// <summary>

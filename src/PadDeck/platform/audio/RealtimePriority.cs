@@ -52,6 +52,36 @@ public static partial class RealtimePriority
         }
     }
 
+    /// <summary>
+    /// Main thread: raises every thread of this process named <paramref name="name"/> (as
+    /// /proc shows it) to real-time round-robin; a sound server's client library moves the
+    /// audio through such a thread, so it is as much on the audio path as the callback.
+    /// Returns how many were raised and how many refused.
+    /// </summary>
+    public static (int Raised, int Refused) RaiseThreadsNamed(string name)
+    {
+        if (!OperatingSystem.IsLinux()) return (0, 0);
+        int raised = 0, refused = 0;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                string comm;
+                try { comm = File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n'); }
+                catch (IOException) { continue; }
+                if (comm != name || !int.TryParse(Path.GetFileName(task), out int tid)) continue;
+                if (GetScheduler(tid) is SchedRr or SchedFifo) { raised++; continue; }
+                var param = new SchedParam { Priority = RequestedPriority };
+                if (SetScheduler(tid, SchedRr, ref param) == 0) raised++;
+                else refused++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        return (raised, refused);
+    }
+
     private static ThreadScheduling Current()
     {
         int policy = GetScheduler(0);

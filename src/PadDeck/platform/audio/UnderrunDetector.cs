@@ -15,11 +15,14 @@ public sealed class UnderrunDetector
 {
     public const double WindowSeconds = 0.5;
 
+    /// <summary>Half a millisecond: the best lead of a steady device varies by less (measured), a dropout by more.</summary>
+    public const int DefaultThresholdFrames = 24;
+
     /// <summary>The start of a stream is left alone: devices fill their buffers in bursts then.</summary>
     public const double SettleSeconds = 1.0;
 
     private readonly int _rate;
-    private int _thresholdFrames = 64;
+    private int _thresholdFrames = DefaultThresholdFrames;
     private bool _started;
     private double _startTime;
     private long _startFrames;

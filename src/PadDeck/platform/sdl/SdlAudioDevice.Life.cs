@@ -36,6 +36,10 @@ public sealed unsafe partial class SdlAudioDevice
             {
                 _schedulingTaken = 2;
                 string described = _scheduling.Describe();
+                // SDL's PulseAudio backend hands every period through its client main loop.
+                var (raised, refused) = RealtimePriority.RaiseThreadsNamed("PulseMainloop");
+                if (raised > 0) described += ", its sound-server client thread too";
+                else if (refused > 0) described += ", its sound-server client thread at normal priority (refused)";
                 _log.Debug($"audio: the audio thread runs at {described}");
                 _status.ReportScheduling(described);
             }

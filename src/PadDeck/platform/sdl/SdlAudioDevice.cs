@@ -148,7 +148,7 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
         _logicalDevice = device;
         _streamFailed = 0;
         _schedulingTaken = 0;
-        _underruns.Reset(Math.Max(2 * GrantedFrames, 96));
+        _underruns.Reset(UnderrunDetector.DefaultThresholdFrames);
         _framesPut = BlocksRendered * _renderer.BlockFrames;
         Volatile.Write(ref _lastCallbackTicks, Stopwatch.GetTimestamp());
         _stream = stream;

@@ -1,3 +1,5 @@
+using PadDeck.Platform.Audio;
+
 namespace PadDeck.Platform.Services;
 
 /// <summary>
@@ -26,5 +28,6 @@ public sealed class AppConfig
 
     // Audio.
     public int AudioBlockFrames { get; init; } = 256;
-    public int AudioDeviceFrames { get; init; } = 128;
+    // 512 frames (PulseAudio grants 384, 8 ms): shorter periods drop out as soon as the machine is busy.
+    public int AudioDeviceFrames { get; init; } = AudioPeriod.Default;
 }

@@ -64,6 +64,7 @@ public static partial class PlayScene
         BuildKeyboard(ctx);
         BuildShell(ctx);
         BuildAdverts(ctx);
+        BuildOutput(ctx);
         build.Report(1f);
         return scene;
     }
@@ -85,4 +86,5 @@ public static partial class PlayScene
     static partial void BuildKeyboard(PlaySceneContext ctx);
     static partial void BuildShell(PlaySceneContext ctx);
     static partial void BuildAdverts(PlaySceneContext ctx);
+    static partial void BuildOutput(PlaySceneContext ctx);
 }
