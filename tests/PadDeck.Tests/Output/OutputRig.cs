@@ -63,6 +63,9 @@ internal sealed class OutputRig : IDisposable
         _controlCapture = Capture("control", ControlRaw);
     }
 
+    /// <summary>Records the app's sink monitor into a new file (after a server restart, say).</summary>
+    public void StartAppCapture(string raw) => _appCapture = Capture(AppSink, raw);
+
     private Process Capture(string sink, string raw) =>
         Desk.Spawn("sh", $"-c \"exec parec -d {sink}.monitor --format=float32le --rate={Rate} --channels=2 --latency-msec=20 > '{raw}'\"", Env);
 
@@ -88,8 +91,13 @@ internal sealed class OutputRig : IDisposable
         Desk.Spawn("paplay", $"-d control --latency-msec={latencyMs} \"{wav}\"", Env);
     }
 
-    /// <summary>Seconds of the tone at full level in a capture so far (the newest tenth of a second checked).</summary>
-    public static double SecondsCaptured(string raw, int rate) => File.Exists(raw) ? new FileInfo(raw).Length / 8.0 / rate : 0;
+    /// <summary>The period the app says it was granted, from its log.</summary>
+    public int GrantedFrames()
+    {
+        var line = App!.Output.Split('\n').LastOrDefault(l => l.StartsWith("audio: pulseaudio device, ", StringComparison.Ordinal))
+                   ?? throw new InvalidOperationException($"the app opened no PulseAudio device\n{App.Output}");
+        return int.Parse(line.Split(' ')[3], CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Waits until both captures hold <paramref name="seconds"/> of steady tone, then tracks its phase in each.</summary>
     public (ToneTracker.Result App, ToneTracker.Result Control) Measure(double seconds, double timeout)

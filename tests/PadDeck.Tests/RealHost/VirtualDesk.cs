@@ -48,16 +48,7 @@ public sealed class VirtualDesk : IDisposable
         {
             desk.Spawn("Xvfb", $"{desk.Display} -screen 0 1280x720x24 -nolisten tcp -noreset", new());
             desk.WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), "Xvfb");
-            if (withSound)
-            {
-                var env = desk.PulseEnvironment();
-                desk.Spawn("pulseaudio",
-                    "-n --daemonize=no --exit-idle-time=-1 --disable-shm=yes " +
-                    "--load=\"module-null-sink sink_name=pads rate=48000 format=float32le channels=2\" " +
-                    $"--load=\"module-native-protocol-unix socket={desk.PulseSocket} auth-anonymous=1\"", env);
-                desk.WaitFor(() => desk.Run("pactl", "info", env).ExitCode == 0, "PulseAudio");
-                desk.Run("pactl", "set-default-sink pads", env);
-            }
+            if (withSound) desk.StartSoundServer();
             return desk;
         }
         catch
@@ -65,6 +56,31 @@ public sealed class VirtualDesk : IDisposable
             desk.Dispose();
             throw;
         }
+    }
+
+    private Process? _soundServer;
+
+    /// <summary>Starts the desk's PulseAudio server with its "pads" sink (again, after <see cref="KillSoundServer"/>).</summary>
+    public void StartSoundServer()
+    {
+        var env = PulseEnvironment();
+        _soundServer = Spawn("pulseaudio",
+            "-n --daemonize=no --exit-idle-time=-1 --disable-shm=yes " +
+            "--load=\"module-null-sink sink_name=pads rate=48000 format=float32le channels=2\" " +
+            $"--load=\"module-native-protocol-unix socket={PulseSocket} auth-anonymous=1\"", env);
+        WaitFor(() => Run("pactl", "info", env).ExitCode == 0, "PulseAudio");
+        Run("pactl", "set-default-sink pads", env);
+    }
+
+    /// <summary>Kills the sound server outright, as a crash would; clients see their connection drop.</summary>
+    public void KillSoundServer()
+    {
+        if (_soundServer is not { HasExited: false } server) return;
+        server.Kill();
+        server.WaitForExit(5000);
+        // A stale socket would make the next server refuse to start.
+        try { File.Delete(PulseSocket); }
+        catch (IOException) { }
     }
 
     /// <summary>The environment that points a child process at this desk's screen and sound server.</summary>

@@ -41,10 +41,14 @@ public sealed class UnderrunDetector
     /// <summary>Frames of silence those underruns amount to, as far as the lead shows them.</summary>
     public long LostFrames => Interlocked.Read(ref _lostFrames);
 
-    /// <summary>Starts over for a new stream; a fall of more than <paramref name="thresholdFrames"/> counts.</summary>
-    public void Reset(int thresholdFrames)
+    /// <summary>
+    /// Starts over for a new stream with <paramref name="periodFrames"/> per period: a step of
+    /// more than <see cref="DefaultThresholdFrames"/>, or a quarter period for long periods
+    /// (whose few requests per window make the best lead vary more), counts.
+    /// </summary>
+    public void Reset(int periodFrames)
     {
-        _thresholdFrames = Math.Max(1, thresholdFrames);
+        _thresholdFrames = Math.Max(DefaultThresholdFrames, periodFrames / 4);
         _started = false;
         _havePrevious = false;
     }
@@ -70,11 +74,13 @@ public sealed class UnderrunDetector
 
         if (_havePrevious && _windowBest > double.NegativeInfinity)
         {
-            double fall = _previousBest - _windowBest;
-            if (fall > _thresholdFrames)
+            // Down: the device played silence and took our sound later. Up: it skipped past
+            // the silence and took more to catch up. Either way the listener heard a gap.
+            double step = Math.Abs(_previousBest - _windowBest);
+            if (step > _thresholdFrames)
             {
                 Interlocked.Increment(ref _underruns);
-                Interlocked.Add(ref _lostFrames, (long)fall);
+                Interlocked.Add(ref _lostFrames, (long)step);
             }
         }
         // The settle window is not a baseline: the first real window starts here.

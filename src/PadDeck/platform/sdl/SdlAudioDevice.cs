@@ -136,8 +136,16 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
         var device = SDL_GetAudioStreamDevice(stream);
         SDL_AudioSpec granted;
         int frames = 0;
+        if (!SDL_GetAudioDeviceFormat(device, &granted, &frames) || frames <= 0)
+        {
+            // A stream on a device that is already gone (its server just died) opens but never plays.
+            reason = $"the device reports no period ({SDL_GetError()})";
+            SDL_DestroyAudioStream(stream);
+            QuitAudio();
+            return false;
+        }
         int before = GrantedFrames;
-        GrantedFrames = SDL_GetAudioDeviceFormat(device, &granted, &frames) ? frames : 0;
+        GrantedFrames = frames;
         _driver ??= SDL_GetCurrentAudioDriver();
         Name = SDL_GetCurrentAudioDriver() ?? "unknown";
         string deviceName = chosen != null && target != SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK ? chosen : OutputStatus.DefaultDeviceName;
@@ -148,11 +156,11 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
         _logicalDevice = device;
         _streamFailed = 0;
         _schedulingTaken = 0;
-        _underruns.Reset(UnderrunDetector.DefaultThresholdFrames);
+        _underruns.Reset(GrantedFrames);
         _framesPut = BlocksRendered * _renderer.BlockFrames;
         Volatile.Write(ref _lastCallbackTicks, Stopwatch.GetTimestamp());
         _stream = stream;
-        if (GrantedFrames != before && GrantedFrames > 0) GrantedChanged?.Invoke(GrantedFrames);
+        if (GrantedFrames != before) GrantedChanged?.Invoke(GrantedFrames);
         double latency = AudioPeriod.Milliseconds(_renderer.BlockFrames + 2 * GrantedFrames);
         _status.Report(OutputState.Playing, Name, deviceName, _requestedFrames, GrantedFrames, latency);
         SDL_ResumeAudioStreamDevice(stream);
