@@ -33,10 +33,10 @@ public class DecodeBenchmarks
     }
 
     [Benchmark]
-    public int Mp3() => _mp3 == null ? 0 : AudioFileLoader.Decode("file://" + _mp3, AudioTypeHint.Mpeg).Frames;
+    public int Mp3() => _mp3 == null ? 0 : AudioFileLoader.Decode("file://" + _mp3, AudioTypeHint.Mpeg, DecodeLimits.PadSample).Frames;
 
     [Benchmark]
-    public int OggVorbis() => _ogg == null ? 0 : AudioFileLoader.Decode("file://" + _ogg, AudioTypeHint.Unknown).Frames;
+    public int OggVorbis() => _ogg == null ? 0 : AudioFileLoader.Decode("file://" + _ogg, AudioTypeHint.Unknown, DecodeLimits.PadSample).Frames;
 
     private static string? Encode(string tool, string[] args, string output)
     {

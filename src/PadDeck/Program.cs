@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.InteropServices;
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.Media;
@@ -26,6 +27,8 @@ namespace PadDeck;
 ///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
 ///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
 ///   PADDECK_TEST_TONE          play a steady sine of this many hertz under everything (gap measurements)
+///   PADDECK_FRAME_STATS=1      log at exit how long the drawn frames took
+///   PADDECK_GC_REPORT          write the run's GC pauses and allocation to this file at exit
 /// SDL's own variables apply too, e.g. SDL_VIDEO_DRIVER=offscreen, SDL_AUDIO_DRIVER=dummy.
 /// </summary>
 public static class Program
@@ -48,6 +51,7 @@ public static class Program
         var warnings = new List<string>();
         var options = HostOptions.FromEnvironment(warnings);
         foreach (var w in warnings) log.Error(w);
+        using var gcWatch = options.GcReportPath != null ? WatchCollections(options.GcReportPath, log) : null;
 
         using var window = SdlWindow.TryOpen(log, out var error, version: CommandLine.Version);
         if (window == null)
@@ -92,6 +96,10 @@ public static class Program
         audio.HitDelayFrames = config.AudioBlockFrames + 2 * device.GrantedFrames;
         device.GrantedChanged = granted => audio.HitDelayFrames = config.AudioBlockFrames + 2 * granted;
         // A latency measurement plays on its own scene; see platform/sdl/LatencyProbe.cs.
+        // A measurement run is ended with SIGTERM: it leaves through the loop, so its figures get written.
+        using var termination = options.GcReportPath != null || options.FrameStats
+            ? PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; engine.Post(engine.Quit); })
+            : null;
         int firstScene = options.LatencyProbeDir != null ? SceneNumbers.LatencyProbe : options.StartScene;
         return new SdlMainLoop(window, engine, options, device).Run(firstScene);
     }
@@ -112,6 +120,27 @@ public static class Program
         return asked;
     }
 
+    private const double GcStartUpSeconds = 10;
+
+    /// <summary>Watches the collector for the whole run; the summary is written at exit, also when the app is told to stop.</summary>
+    private static GcWatch WatchCollections(string path, Logs log)
+    {
+        var watch = new GcWatch();
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        int written = 0;
+        void Write()
+        {
+            if (Interlocked.Exchange(ref written, 1) != 0) return;
+            try { File.WriteAllLines(path, watch.Summary(GcStartUpSeconds, started.Elapsed.TotalSeconds)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Error($"gc report: could not write {path}: {ex.Message}");
+            }
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Write();
+        return watch;
+    }
+
     /// <summary>A file in the data folder; null (settings kept in memory) when the folder cannot be made.</summary>
     private static string? DataFile(string folder, string name, Logs log)
     {
@@ -122,8 +151,9 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // The store still tries each save there, and the first failure is told to the player.
             log.Error($"data folder {folder} cannot be used ({ex.Message}); settings will not be kept after this run");
-            return null;
+            return Path.Combine(folder, name);
         }
     }
 }

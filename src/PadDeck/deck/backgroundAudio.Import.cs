@@ -33,8 +33,24 @@ public partial class backgroundAudio
     public Panel importFailedPannel = null!;
     public Label importFailedText = null!;
 
-    /// <summary>The import button: opens the file chooser for audio.</summary>
-    public void ImportFromMusicFile() => Engine.Picker.PickAudio("audio", "audio/*", CallBack_1);
+    /// <summary>Says in a few words what happened to a dropped file or where an import went; closes itself.</summary>
+    public Panel? sampleNoticePannel;
+    public Label? sampleNoticeText;
+
+    /// <summary>
+    /// The import button: opens the file chooser for audio, titled with the pad it fills. With no
+    /// bank armed there is nowhere to put the file, so the player is told how to arm one instead.
+    /// </summary>
+    public void ImportFromMusicFile()
+    {
+        var pads = Pads;
+        if (!HasImportTarget(pads, out int bank, out int slot))
+        {
+            ShowImportFailed("No pad is chosen for an import. " + HowToChoose);
+            return;
+        }
+        Engine.Picker.PickAudio($"Import audio onto {PadName(Member(bank, slot))}", "audio/*", CallBack_1);
+    }
 
     /// <summary>Completion of the import's file chooser; null when the player cancelled.</summary>
     public void CallBack_1(string? path)
@@ -47,11 +63,14 @@ public partial class backgroundAudio
     /// Decodes the file and puts it on the armed bank's chosen pad, then saves all 24 paths.
     /// The target is read when the file has been decoded, so a change while loading applies.
     /// </summary>
-    public IEnumerator LoadMusicTrackFroPad(string pathForEddit)
+    public IEnumerator LoadMusicTrackFroPad(string pathForEddit) => ImportOnto(pathForEddit, target: 0);
+
+    /// <summary>Decodes the file and puts it on member <paramref name="target"/> (1..24), or on the armed target when 0.</summary>
+    private IEnumerator ImportOnto(string path, int target)
     {
         loadingPannel.SetActive(true);
         // Raw path after the prefix: no escaping, so blanks and accents survive.
-        using var request = Engine.Loader.Load("file://" + pathForEddit, AudioTypeHint.Unknown);
+        using var request = Engine.Loader.Load("file://" + path, AudioTypeHint.Unknown);
         yield return request;
 
         if (request.IsError || request.Clip == null)
@@ -59,14 +78,21 @@ public partial class backgroundAudio
             string reason = request.Error ?? "the file held no sound";
             Engine.Log.Error(reason);
             loadingPannel.SetActive(false);
-            ShowImportFailed($"\"{Path.GetFileName(pathForEddit)}\" could not be imported.\n{reason}");
+            ShowImportFailed($"\"{Path.GetFileName(path)}\" could not be imported.\n{reason}");
             yield break;
         }
 
-        var clip = request.Clip;
         var pads = Pads;
-        int slot = pads?.CUTOM_SOUND_PAD_INDEX ?? -1;
-        int bank = pads?.press ?? 0;
+        if (target == 0)
+        {
+            if (!HasImportTarget(pads, out int bank, out int slot))
+            {
+                loadingPannel.SetActive(false);
+                ShowImportFailed($"\"{Path.GetFileName(path)}\" was not placed: no pad is chosen for it. " + HowToChoose);
+                yield break;
+            }
+            target = Member(bank, slot);
+        }
 
         // The stored paths are the authority for the other 23 pads. An unreadable file is moved
         // aside first (and the player told); if it cannot be moved, nothing is placed or written.
@@ -76,19 +102,34 @@ public partial class backgroundAudio
             yield break;
         }
 
-        var kit = pads == null ? null : BankKit(pads, bank);
-        if (kit != null && slot >= 0 && slot < PadsPerBank && slot < kit.Length)
+        var kit = pads == null ? null : BankKit(pads, (target - 1) / PadsPerBank + 1);
+        int element = (target - 1) % PadsPerBank;
+        if (kit != null && element < kit.Length)
         {
-            kit[slot] = clip;
-            int target = (bank - 1) * PadsPerBank + slot + 1;
+            kit[element] = request.Clip;
+            _slotVersion[target]++;
             if (stored != null)
                 for (int n = 1; n <= PadsPerBank * BankCount; n++)
                     if (n != target) PathField(n) = stored.Member(n);
-            PathField(target) = pathForEddit;
-            SaveOrTell(target);
+            PathField(target) = path;
+            ForgetMissing(target);
+            if (SaveOrTell(target) && pads != null && pads.soundType != (target - 1) / PadsPerBank)
+                ShowSampleNotice($"\"{Path.GetFileName(path)}\" is on {PadName(target)}. Tap {(char)('A' + (target - 1) / PadsPerBank)} to play it.");
         }
         loadingPannel.SetActive(false);
     }
+
+    private const string HowToChoose = "Hold A, B or C for 3 seconds to arm a bank, tap + on a pad, then import.";
+
+    /// <summary>The armed bank (1..3) and chosen pad slot (0..7), when both name a pad.</summary>
+    private static bool HasImportTarget(runner? pads, out int bank, out int slot)
+    {
+        bank = pads?.press ?? 0;
+        slot = pads?.CUTOM_SOUND_PAD_INDEX ?? -1;
+        return pads != null && BankKit(pads, bank) != null && slot is >= 0 and < PadsPerBank;
+    }
+
+    private static int Member(int bank, int slot) => (bank - 1) * PadsPerBank + slot + 1;
 
     /// <summary>Shows the self-closing notice.</summary>
     public void StillUpdatePannel()
@@ -107,16 +148,40 @@ public partial class backgroundAudio
 
     public void ImportFailedClose() => importFailedPannel.SetActive(false);
 
-    /// <summary>A file dropped on a pad while a bank is armed goes onto that pad; anywhere else it is music.</summary>
+    /// <summary>
+    /// A file dropped on a pad while a bank is armed goes onto that pad; anywhere else it is music,
+    /// and the player is told so, with how to put it on a pad when it was dropped on one.
+    /// </summary>
     partial void SampleFileDropped(FileDropEvent e, ref bool handled)
     {
         var pads = Pads;
-        if (pads == null || BankKit(pads, pads.press) == null) return;
         int pad = PadUnder(e.X, e.Y);
-        if (pad == 0) return;
+        if (pads == null || BankKit(pads, pads.press) == null || pad == 0)
+        {
+            string name = Path.GetFileName(e.Path);
+            ShowSampleNotice(pad == 0
+                ? $"Playing \"{name}\" as music."
+                : $"Playing \"{name}\" as music: no bank is armed. To put it on a pad, hold A, B or C for 3 seconds, then drop it on the pad.");
+            return;
+        }
         pads.CUTOM_SOUND_PAD_INDEX = pad - 1;
         handled = true;
         StartCoroutine(LoadMusicTrackFroPad(e.Path));
+    }
+
+    private void ShowSampleNotice(string text)
+    {
+        if (sampleNoticePannel == null) return;
+        if (sampleNoticeText != null) sampleNoticeText.Text = text;
+        sampleNoticePannel.SetActive(true);
+        StopCoroutine(nameof(HideSampleNotice));
+        StartCoroutine(nameof(HideSampleNotice), HideSampleNotice());
+    }
+
+    private IEnumerator HideSampleNotice()
+    {
+        yield return NoticeTime;
+        sampleNoticePannel?.SetActive(false);
     }
 
     /// <summary>The path field of member n (1..24): bank A pads 1..8, then B, then C.</summary>
@@ -171,17 +236,19 @@ public partial class backgroundAudio
     /// <summary>"bank B pad 3" for member n (1..24).</summary>
     private static string PadName(int n) => $"bank {(char)('A' + (n - 1) / PadsPerBank)} pad {(n - 1) % PadsPerBank + 1}";
 
-    private void SaveOrTell(int target)
+    private bool SaveOrTell(int target)
     {
         try
         {
             savingAndloading.save(this);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // The sample plays now; only its return at the next start is lost, and the old file is whole.
             Engine.Log.Error($"saving {savingAndloading.FileName} failed: {ex.Message}");
             ShowImportFailed($"The sample is on {PadName(target)}, but it could not be saved, so it will not come back next time.\n{ex.Message}");
+            return false;
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using PadDeck.Platform.Media;
 using PadDeck.Platform.Storage;
 using PadDeck.Platform.UI;
@@ -12,31 +11,42 @@ namespace PadDeck.Components;
 /// </summary>
 public partial class backgroundAudio
 {
-    /// <summary>Bigger files are not offered to the loader as pad samples.</summary>
-    public const long MaxSampleFileBytes = 256L << 20;
-
-    private const int MaxListedRestoreFailures = 4;
+    /// <summary>Bigger files are not offered to the loader as pad samples: the loader's own bound, so what was imported comes back.</summary>
+    public const long MaxSampleFileBytes = DecodeLimits.PadSampleFileBytes;
 
     /// <summary>Tells the player that the save file could not be read and where it was kept.</summary>
     public Panel saveFileUnreadablePannel = null!;
     public Label saveFileUnreadableText = null!;
 
     private int _restoresPending;
-    private readonly List<string> _restoreFailures = new();
+
+    // Bumped each time an import places a clip on member n (1..24): a restore that started
+    // before it must not put the old file over the new one.
+    private readonly int[] _slotVersion = new int[PadsPerBank * BankCount + 1];
 
     /// <summary>Reads the stored paths into the path fields and reloads every file that is still there.</summary>
     partial void RestoreSavedSamples()
     {
+        _missing.Clear();
+        AtomicFile.RemoveStaleTemporaries(savingAndloading.SaveFilePath(Engine.Host.Folders.Data));
         if (!TryReadStoredRecord(out var stored) || stored == null) return;
 
         for (int n = 1; n <= PadsPerBank * BankCount; n++) PathField(n) = stored.Member(n);
         for (int n = 1; n <= PadsPerBank * BankCount; n++)
         {
             var path = PathField(n);
-            // Skipped paths keep their text, so the next import writes them back unchanged.
-            if (string.IsNullOrEmpty(path) || !IsRestorableFile(path)) continue;
+            if (string.IsNullOrEmpty(path)) continue;
+            // Skipped paths keep their text, so a file put back in place loads at the next start.
+            var problem = RestoreProblem(path);
+            if (problem != null)
+            {
+                Engine.Log.Debug($"not restored: {PadName(n)} {path}: {problem}");
+                _missing.Add(new MissingSample(n, path, problem));
+                continue;
+            }
             StartCoroutine(nameof(LoadMusicFromPrevius), LoadMusicFromPrevius(path, n));
         }
+        if (_missing.Count > 0) ShowMissingSamples();
     }
 
     /// <summary>Decodes a stored file again and puts it on its pad: index 1..8 bank A, 9..16 B, 17..24 C.</summary>
@@ -44,9 +54,18 @@ public partial class backgroundAudio
     {
         loadingPannel.SetActive(true);
         _restoresPending++;
+        int version = index is >= 1 and <= PadsPerBank * BankCount ? _slotVersion[index] : 0;
         using var request = Engine.Loader.Load("file://" + filepath, AudioTypeHint.Unknown);
         yield return request;
         _restoresPending--;
+
+        // An import onto this pad while the file was decoding wins: it is what the save file says.
+        bool overtaken = index is >= 1 and <= PadsPerBank * BankCount && _slotVersion[index] != version;
+        if (overtaken)
+        {
+            if (_restoresPending == 0) loadingPannel.SetActive(false);
+            yield break;
+        }
 
         if (request.IsError || request.Clip == null)
         {
@@ -54,7 +73,8 @@ public partial class backgroundAudio
             Engine.Log.Error(reason);
             // The overlay would otherwise stay up when no other restore succeeds after this one.
             if (_restoresPending == 0) loadingPannel.SetActive(false);
-            TellRestoreFailed(index, filepath, reason);
+            _missing.Add(new MissingSample(index, filepath, reason));
+            ShowMissingSamples();
             yield break;
         }
 
@@ -101,35 +121,27 @@ public partial class backgroundAudio
         }
     }
 
-    private void TellRestoreFailed(int index, string filepath, string reason)
-    {
-        // Several restores can fail in a row; list the first few in one notice.
-        if (!importFailedPannel.Active) _restoreFailures.Clear();
-        if (_restoreFailures.Count < MaxListedRestoreFailures)
-            _restoreFailures.Add($"{PadName(index)}: \"{Path.GetFileName(filepath)}\" ({reason})");
-        var text = new StringBuilder("Some of your samples could not be loaded again:");
-        foreach (var line in _restoreFailures) text.Append('\n').Append(line);
-        ShowImportFailed(text.ToString());
-    }
-
     /// <summary>
-    /// True for an existing regular file within the size bound. Checked before the loader is asked,
-    /// so a stored path naming a directory, a FIFO or a device never reaches it. On Linux those
-    /// report no size, so a size above zero rules them out without opening anything.
+    /// Why a stored path cannot be restored, or null for an existing regular file within the size
+    /// bound. Checked before the loader is asked, so a stored path naming a directory, a FIFO or a
+    /// device never reaches it. On Linux those report no size, so a size above zero rules them out
+    /// without opening anything.
     /// </summary>
-    internal static bool IsRestorableFile(string path)
+    internal static string? RestoreProblem(string path)
     {
         try
         {
             var info = new FileInfo(path);
-            return info.Exists
-                && (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) == 0
-                && info.Length > 0
-                && info.Length <= MaxSampleFileBytes;
+            if (Directory.Exists(path)) return "it is now a folder";
+            if (!info.Exists) return "the file is no longer there";
+            if ((info.Attributes & FileAttributes.Device) != 0) return "it is not a regular file";
+            if (info.Length == 0) return "it is empty or not a regular file";
+            if (info.Length > MaxSampleFileBytes) return $"the file is over {MaxSampleFileBytes >> 20} MB";
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return false;
+            return ex.Message;
         }
     }
 }

@@ -38,16 +38,19 @@ public static class savingAndloading
     public static savedata? loadingData(string dataFolder)
     {
         string path = SaveFilePath(dataFolder);
-        var info = new FileInfo(path);
-        if (!info.Exists) return null;
+        if (!File.Exists(path)) return null;
 
         byte[] bytes;
         try
         {
-            // The size is checked before opening: a FIFO or device reports no size and is never opened.
-            if (info.Length == 0) throw new SaveFileUnreadableException(path, "the file is empty");
-            if (info.Length > MaxFileBytes) throw new SaveFileUnreadableException(path, $"the file is too large ({info.Length} bytes)");
-            bytes = File.ReadAllBytes(path);
+            // Checked on the opened file: a link to a FIFO or a device is refused, never waited
+            // on, and the size bound is the target's.
+            bytes = RegularFile.ReadAll(path, MaxFileBytes);
+            if (bytes.Length == 0) throw new SaveFileUnreadableException(path, "the file is empty");
+        }
+        catch (NotARegularFileException ex)
+        {
+            throw new SaveFileUnreadableException(path, ex.Message);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,30 +1,61 @@
+using PadDeck.Platform.Engine;
+
 namespace PadDeck.Looper;
 
 /// <summary>
 /// Where recordings go and what they are called: the user's music folder + "RECORDS" (created
-/// when missing), or the music folder itself when that cannot be created; files are named
-/// "recode k.wav" with the first free k from 0. Main thread only (file system).
+/// when missing), or the music folder itself when that cannot be created; when neither takes a
+/// file, the data folder's "recordings" and then the home folder, so a music folder that points
+/// nowhere still gets the recording written. Files are named "recode k.wav" with the first free
+/// k from 0. Main thread only (file system).
 /// </summary>
 public static class RecordingFolder
 {
     public const string SubfolderName = "RECORDS";
 
+    /// <summary>The fallback under the app's data folder.</summary>
+    public const string DataSubfolderName = "recordings";
+
     /// <summary>Gives up after this many names that all exist (a folder that refuses every new file).</summary>
     private const int MaxAttempts = 1_000_000;
 
-    /// <summary>The recordings folder under <paramref name="musicFolder"/>, created when missing; the music folder on any failure.</summary>
-    public static string Resolve(string musicFolder)
+    /// <summary>
+    /// Creates the next free recording in the first folder that takes a file: RECORDS under the
+    /// music folder, the music folder, the data folder's recordings, the home folder. When none
+    /// does, the first folder's failure is thrown, since that is the folder the player expects.
+    /// </summary>
+    public static FileStream CreateNext(UserFolders folders, out string path)
     {
-        string records = Path.Combine(musicFolder, SubfolderName);
-        try
+        Exception? first = null;
+        foreach (var folder in Candidates(folders))
         {
-            if (!Directory.Exists(records)) Directory.CreateDirectory(records);
-            return records;
+            try
+            {
+                Directory.CreateDirectory(folder);
+                return CreateNext(folder, out path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                first ??= e;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return musicFolder;
-        }
+        throw first ?? new IOException("no folder for recordings");
+    }
+
+    /// <summary>True when <paramref name="path"/> went to the music folder (or its RECORDS), where the player looks first.</summary>
+    public static bool IsInMusicFolder(UserFolders folders, string path)
+    {
+        string? dir = Path.GetDirectoryName(path);
+        return dir == Path.Combine(folders.Music, SubfolderName) || dir == folders.Music;
+    }
+
+    private static IEnumerable<string> Candidates(UserFolders folders)
+    {
+        yield return Path.Combine(folders.Music, SubfolderName);
+        // The music folder itself only when it is there: it is not made just to hold recordings.
+        if (Directory.Exists(folders.Music)) yield return folders.Music;
+        yield return Path.Combine(folders.Data, DataSubfolderName);
+        if (Directory.Exists(folders.Home)) yield return folders.Home;
     }
 
     public static string FileName(int k) => "recode " + k.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".wav";

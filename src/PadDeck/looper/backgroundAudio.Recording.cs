@@ -67,7 +67,9 @@ public partial class backgroundAudio : IAudioBlockHook
     private runner Runner => runner.music_audio_reference
         ?? throw new InvalidOperationException("the deck records through the play scene's runner");
 
-    private bool MusicLoaded => source.Clip != null;
+    // The with-music choice is only offered while the music plays: after the song has ended there
+    // is nothing left to record with. A recording with music that runs still ends through it.
+    private bool MusicLoaded => source.Clip != null && (source.IsPlaying || RECODE_MODE == 1);
 
     /// <summary>The record button: asks first; with the question asked, its next press stops or confirms.</summary>
     public void Do_you_want_to_recode()

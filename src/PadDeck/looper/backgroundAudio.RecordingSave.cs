@@ -108,12 +108,12 @@ public partial class backgroundAudio
         FileStream? file = null;
         try
         {
-            string folder = RecordingFolder.Resolve(Engine.Host.Folders.Music);
-            file = RecordingFolder.CreateNext(folder, out string path);
+            file = RecordingFolder.CreateNext(Engine.Host.Folders, out string path);
             take.Position = 0;
             take.WriteAllTo(file);
             file.Flush();
             LastSavedTake = path;
+            Runner.TellRecordingSaved(path);
             return file;
         }
         catch (Exception e) when (IsSaveFailure(e))

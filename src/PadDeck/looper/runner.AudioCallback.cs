@@ -18,13 +18,7 @@ public partial class runner : IAudioBlockHook
 
             // The capture takes the block before anything is mixed in: a layer holds only the
             // live pads of its own recording.
-            if (ROLLING_ENABLE)
-            {
-                if (ROLLING_COUNT == 1) arr.AddRange(data);
-                if (ROLLING_COUNT == 3) arr1.AddRange(data);
-                if (ROLLING_COUNT == 5) arr2.AddRange(data);
-                ROLLING_MODE += 1;
-            }
+            if (ROLLING_ENABLE && !_layerFull) Capture(data);
 
             if (ROLLING_COUNT == 3) PlayLayer1Once(data, length);
             if (ROLLING_COUNT == 5) PlayLayers12Once(data, length);
@@ -44,6 +38,20 @@ public partial class runner : IAudioBlockHook
 
             if (music_with_audio.Count >= 1) music_audio_reference = this;
         }
+    }
+
+    // A layer that would pass its bound takes nothing more and stops counting: the main thread
+    // then closes it as a press would (LayerBoundStep).
+    private void Capture(float[] data)
+    {
+        var layer = ROLLING_COUNT switch { 1 => arr, 3 => arr1, 5 => arr2, _ => null };
+        if (layer != null && (long)layer.Count + data.Length > LayerSampleLimit)
+        {
+            _layerFull = true;
+            return;
+        }
+        layer?.AddRange(data);
+        ROLLING_MODE += 1;
     }
 
     // State 3: one pass of layer 1 under the recording of layer 2.

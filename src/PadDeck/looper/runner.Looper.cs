@@ -81,6 +81,7 @@ public partial class runner
             {
                 case 0:
                     ROLLING_ENABLE = true;
+                    _layerFull = false;
                     break;
                 case 1:
                     ROLLING_ENABLE = false;
@@ -92,6 +93,7 @@ public partial class runner
                     ROLLING_MODE1 = ROLLING_MODE;
                     ROLLING_MODE_11 = 0;
                     _onePass11Done = false;
+                    _layerFull = false;
                     ROLLING_MODE = 0;
                     break;
                 case 3:
@@ -102,6 +104,7 @@ public partial class runner
                     arr2Lenght = arr1.Count;
                     ROLLING_MODE_22 = 0;
                     _onePass22Done = false;
+                    _layerFull = false;
                     ROLLING_ENABLE = true;
                     ROLLING_MODE2 = ROLLING_MODE;
                     ROLLING_MODE = 0;
@@ -126,6 +129,7 @@ public partial class runner
                 Roaling_image?.SetActive(false);
                 Roling_delete?.SetActive(true);
                 RoalingTimeReset = RealTime;
+                BoundTrimsToLoop();
                 break;
             case 2:
                 SetLooperText(ROLLING_TEXT, "2");
@@ -135,6 +139,7 @@ public partial class runner
                 SetLooperText(ROLLING_TEXT, "2");
                 Roaling_image?.SetActive(false);
                 RoalingTimeReset = RealTime;
+                BoundTrimsToLoop();
                 break;
             case 4:
                 SetLooperText(ROLLING_TEXT, "3");
@@ -144,56 +149,8 @@ public partial class runner
                 SetLooperText(ROLLING_TEXT, "3");
                 Roaling_image?.SetActive(false);
                 RoalingTimeReset = RealTime;
+                BoundTrimsToLoop();
                 break;
-        }
-        ShowLooperHint();
-    }
-
-    public void ROLLING_DELETE() => waningPannel_forRolling?.SetActive(true);
-
-    public void dontDelete_old_roll() => waningPannel_forRolling?.SetActive(false);
-
-    /// <summary>Removes the newest layer (states 2, 4 and 6 only).</summary>
-    public void previes_roll_delete()
-    {
-        waningPannel_forRolling?.SetActive(false);
-        int arr1Before = -1, arr1After = -1, cutAt = 0;
-        bool fromSix = false;
-        lock (LooperGate)
-        {
-            switch (ROLLING_COUNT)
-            {
-                case 4:
-                    ROLLING_COUNT = 2;
-                    arr.Truncate(Math.Clamp(arr1Lenght, 0, arr.Count));
-                    ROLLING_MODE = ROLLING_MODE1;
-                    arr1.Clear();
-                    break;
-                case 2:
-                    ROLLING_MODE_1 = 0;
-                    ROLLING_MODE = 0;
-                    ROLLING_COUNT = 0;
-                    arr.Clear();
-                    break;
-                case 6:
-                    fromSix = true;
-                    ROLLING_COUNT = 4;
-                    arr1Before = arr1.Count;
-                    cutAt = arr2Lenght;
-                    arr1.Truncate(Math.Clamp(arr2Lenght, 0, arr1.Count));
-                    arr1After = arr1.Count;
-                    ROLLING_MODE = ROLLING_MODE2;
-                    arr2.Clear();
-                    break;
-            }
-        }
-        // Logged after the gate is released: the audio thread must not wait on the log.
-        if (fromSix)
-        {
-            var log = Engine.Log;
-            log.Debug(arr1Before.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            log.Debug(cutAt.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            log.Debug(arr1After.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         ShowLooperHint();
     }
@@ -210,7 +167,7 @@ public partial class runner
             4 => "Looping 2 layers - tap to add",
             5 => "Recording layer 3 - tap to loop",
             6 => "Looping 3 layers - tap to stop",
-            _ => "Looper stopped",
+            _ => "Looper stopped - Delete clears it",
         };
     }
 

@@ -84,18 +84,18 @@ public partial class runner
     {
         failure = null;
         if (recording.Length < 1) return true;
-        string folder = RecordingFolder.Resolve(Engine.Host.Folders.Music);
         string? path = null;
         FileStream? file = null;
         try
         {
-            file = RecordingFolder.CreateNext(folder, out path);
+            file = RecordingFolder.CreateNext(Engine.Host.Folders, out path);
             recording.Position = 0;
             recording.WriteAllTo(file);
             file.Flush(flushToDisk: true);
             file.Dispose();
             file = null;
             LastSavedRecording = path;
+            TellRecordingSaved(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -25,7 +25,12 @@ public class setting_save : Component
         anami?.SetIsOnWithoutNotify(store.GetInt(ANIMATION_ACTIVE) == 0);
     }
 
-    public void Reset_config() => Engine.Settings.DeleteKey(ANIMATION_ACTIVE);
+    /// <summary>Clears the stored setting; the toggle shows the default (feedback on) that the next start stores.</summary>
+    public void Reset_config()
+    {
+        Engine.Settings.DeleteKey(ANIMATION_ACTIVE);
+        anami?.SetIsOnWithoutNotify(animations == 0);
+    }
 
     public void Animation_Detecter()
     {

@@ -92,6 +92,45 @@ public class RecordingOverMusicTests
     }
 
     [Fact]
+    public void After_the_song_has_ended_the_record_button_records_the_pads_without_asking_about_the_music()
+    {
+        using var stage = StageWithPads();
+        var host = stage.Host;
+        stage.PlayMusic(DeckStage.Constant(0.05, Music));
+        stage.Render(40);
+        host.Frame();
+        Assert.False(stage.Deck.source.IsPlaying);
+
+        host.Click("Do_you_want_to_recode");
+        host.Click("RECODE_STATE_CHACKER");
+
+        Assert.False(host.IsShown("waning_recode_pannel"));
+        Assert.Equal((0, 1), (stage.Deck.RECODE_MODE, stage.Runner.RECODE_MODE));
+    }
+
+    [Fact]
+    public void A_recording_with_music_whose_song_ends_on_the_way_still_stops_and_saves_with_it()
+    {
+        using var stage = StageWithPads();
+        var host = stage.Host;
+        var d = stage.Deck;
+        stage.PlayMusic(DeckStage.Constant(0.05, Music));
+        host.Click("Do_you_want_to_recode");
+        host.Click("RECODE_STATE_CHACKER");
+        host.Click("RECODE_WITH_MUSIC_ANABLE");
+        stage.Render(40);
+        host.Frame();
+        Assert.False(d.source.IsPlaying);
+
+        host.Click("Do_you_want_to_recode");
+        host.Frame();
+
+        Assert.Equal((0, 0), (d.RECODE_MODE, stage.Runner.RECODE_MODE));
+        Assert.False(host.IsShown("waning_recode_pannel"));
+        Assert.Single(stage.Recordings());
+    }
+
+    [Fact]
     public void With_music_loaded_a_pad_recording_begun_without_music_is_not_stopped_but_the_choice_opens()
     {
         using var stage = StageWithPads();
@@ -208,7 +247,7 @@ public class RecordingOverMusicTests
         // A regular file where the music folder should be: neither it nor RECORDS can hold files.
         var blocked = Path.Combine(host.DataDir, "not a folder");
         File.WriteAllText(blocked, "x");
-        host.Platform.Folders = folders with { Music = blocked };
+        host.Platform.Folders = folders with { Music = blocked, Data = blocked, Home = blocked };
 
         stage.PlayMusic(DeckStage.Constant(30, Music));
         d.RECODE_WITH_MUSIC_ANABLE();

@@ -20,7 +20,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool _ownsDir;
 
     public HeadlessHost(int screenHeight = 1080, float dpi = 96f, string? dataDir = null, int blockFrames = AudioFormat.DefaultBlockFrames,
-        IAdvertService? adverts = null, IReviewService? review = null, AppConfig? config = null)
+        IAdvertService? adverts = null, IReviewService? review = null, AppConfig? config = null, Func<Logs, IAudioFileLoader>? loader = null)
     {
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("paddeck-test-").FullName;
@@ -37,7 +37,7 @@ public sealed class HeadlessHost : IDisposable
             Settings = new SettingsStore(Path.Combine(DataDir, "settings.json"), Log),
             Host = Platform,
             Audio = Audio,
-            Loader = new AudioFileLoader(Log),
+            Loader = loader?.Invoke(Log) ?? new AudioFileLoader(Log),
             Picker = Picker,
             Config = config ?? new AppConfig(),
             Adverts = adverts ?? new NullAdvertService(),

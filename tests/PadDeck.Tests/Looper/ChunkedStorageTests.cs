@@ -78,14 +78,21 @@ public class ChunkedStorageTests
     [Fact]
     public void Chunk_table_grows_ahead_of_need_under_the_gate()
     {
-        var pool = new ChunkPool<float>(chunkLength: 2, reserve: 0);
+        // Enough spare chunks for every append: only a table that grew in Add itself allocates there.
+        var pool = new ChunkPool<float>(chunkLength: 2, reserve: 128, maxKept: 128);
         var list = new ChunkedFloatList(pool, initialTable: 16);
         var gate = new object();
+        list.Add(-1); // the first append's one-time costs
+        long inAdd = 0;
         for (int i = 0; i < 200; i++)
         {
             list.PrepareGrowth(gate);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             list.Add(i);
+            inAdd += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(Enumerable.Range(0, 200).Select(i => (float)i), list.ToArray());
+        Assert.Equal(0, inAdd);
+        Assert.Equal(0, pool.Misses);
+        Assert.Equal(Enumerable.Range(0, 200).Select(i => (float)i), list.ToArray()[1..]);
     }
 }

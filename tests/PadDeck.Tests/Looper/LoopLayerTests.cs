@@ -11,7 +11,10 @@ public class LoopLayerTests
     [InlineData(0, 2, new float[] { 1, 2, 1, 2, 1, 2, 1, 2 })]
     [InlineData(1, 1, new float[] { 1, 2, 3, 2, 3, 2, 3, 2 })]
     [InlineData(2, 1, new float[] { 1, 2, 3, 3, 3, 3, 3, 3 })]
-    [InlineData(5, 1, new float[] { 1, 2, 3, 0, 0, 0, 0, 0 })]
+    // Trims that do not fit the loop when it starts fall back to an untrimmed loop.
+    [InlineData(5, 1, new float[] { 1, 2, 3, 1, 2, 3, 1, 2 })]
+    [InlineData(0, 4, new float[] { 1, 2, 3, 1, 2, 3, 1, 2 })]
+    [InlineData(2, 2, new float[] { 1, 2, 1, 2, 1, 2, 1, 2 })]
     public void Layer_one_loops_with_the_period_the_trims_give(int start, int end, float[] expected)
     {
         using var rig = new LooperRig();
@@ -140,7 +143,7 @@ public class LoopLayerTests
     }
 
     [Fact]
-    public void Three_layers_loop_together_and_the_seventh_press_silences_them_for_good()
+    public void Three_layers_loop_together_the_seventh_press_stops_them_and_delete_clears_the_way_to_a_new_loop()
     {
         using var rig = new LooperRig();
         var r = rig.Runner;
@@ -157,10 +160,47 @@ public class LoopLayerTests
         Assert.Equal(new float[] { 0, 0, 0, 0 }, rig.Silent(4));
         Assert.Equal(new float[] { 0.5f }, rig.Blocks(0.5f));
         r.ROLLING();
+        Assert.Equal(("3", true), (r.ROLLING_TEXT!.Text, r.Roling_delete!.Active));
+
+        // The stopped looper's delete clears every layer: the looper is empty and records again.
+        r.ROLLING_DELETE();
+        Assert.Equal("Clear all layers?", r.deleteConfirmTitle!.Text);
         r.previes_roll_delete();
-        Assert.Equal(8, r.ROLLING_COUNT);
+        Assert.Equal((0, 0, 0, 0, 0), (r.ROLLING_COUNT, r.ROLLING_MODE, r.arr.Count, r.arr1.Count, r.arr2.Count));
+        Assert.Equal(("–", false), (r.ROLLING_TEXT.Text, r.Roling_delete.Active));
         Assert.Equal(new float[] { 0, 0 }, rig.Silent(2));
-        Assert.Equal("3", r.ROLLING_TEXT!.Text);
+        Assert.Equal(new float[] { 7, 8 }, rig.RecordLayer(7, 8));
+        Assert.Equal(new float[] { 7, 8, 7, 8 }, rig.Silent(4));
+    }
+
+    [Theory]
+    // presses before the delete -> state after it, and what four silent blocks then sound like
+    [InlineData(1, 0, new float[] { 0, 0, 0, 0 })]
+    [InlineData(3, 2, new float[] { 1, 2, 1, 2 })]
+    [InlineData(5, 4, new float[] { 11, 22, 11, 22 })]
+    public void Delete_while_a_layer_records_drops_it_and_the_layers_below_loop_again(int presses, int after, float[] heard)
+    {
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        float[][] layers = [[1, 2], [10, 20], [100, 200, 300]];
+        for (int i = 0; i < presses; i++)
+        {
+            r.ROLLING();
+            if (i % 2 == 0) rig.Blocks(layers[i / 2]);
+        }
+        Assert.True(r.ROLLING_ENABLE);
+
+        r.ROLLING_DELETE();
+        Assert.Equal("Drop the layer being recorded?", r.deleteConfirmTitle!.Text);
+        r.previes_roll_delete();
+
+        Assert.Equal((after, false), (r.ROLLING_COUNT, r.ROLLING_ENABLE));
+        Assert.False(r.Roaling_image!.Active);
+        Assert.Equal(heard, rig.Silent(4));
+        Assert.Equal(0, (after == 4 ? r.arr2 : after == 2 ? r.arr1 : r.arr).Count);
+        // The next press records that layer again from the start.
+        r.ROLLING();
+        Assert.Equal(after + 1, r.ROLLING_COUNT);
     }
 
     [Fact]
@@ -207,22 +247,11 @@ public class LoopLayerTests
         Assert.Equal(new float[] { 5, 5 }, rig.Silent(2));
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(5)]
-    [InlineData(7)]
-    public void Deleting_outside_a_looping_state_only_hides_the_panel(int presses)
+    [Fact]
+    public void Deleting_from_the_empty_looper_only_hides_the_panel()
     {
         using var rig = new LooperRig();
         var r = rig.Runner;
-        float v = 1;
-        for (int i = 0; i < presses; i++)
-        {
-            r.ROLLING();
-            rig.Blocks(v++, v++);
-        }
         var before = Snapshot(r);
         r.ROLLING_DELETE();
         r.previes_roll_delete();

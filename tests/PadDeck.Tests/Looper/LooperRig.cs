@@ -21,6 +21,8 @@ internal sealed class LooperRig : IDisposable
         Runner.Roaling_image = new Image("Roaling_image", default) { Active = false };
         Runner.Roling_delete = new Button("Roling_delete", default) { Active = false };
         Runner.waningPannel_forRolling = new Panel("waningPannel_forRolling", default) { Active = false };
+        Runner.deleteConfirmTitle = new Label("deleteConfirmTitle", default);
+        Runner.deleteConfirmText = new Label("deleteConfirmText", default);
         Runner.recordingImage_enable = new Image("recordingImage_enable", default) { Active = false };
         Runner.recordSaveFailedPannel = new Panel("recordSaveFailedPannel", default) { Active = false };
         Runner.recordSaveFailedText = new Label("recordSaveFailedText", default);

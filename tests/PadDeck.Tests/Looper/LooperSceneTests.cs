@@ -65,6 +65,30 @@ public sealed class LooperSceneTests : IDisposable
         Assert.True(_runner.Audio_start_cheacker);
     }
 
+    [Fact]
+    public void Deleting_layer_by_layer_down_to_none_shows_the_empty_looper()
+    {
+        _host.Click("ROLLING");
+        _host.RenderBlocks(4);
+        _host.Click("ROLLING");
+        _host.Click("ROLLING");
+        _host.RenderBlocks(4);
+        _host.Click("ROLLING");
+        _host.Step(3);
+
+        var seen = new List<(string, bool, string)>();
+        for (int i = 0; i < 2; i++)
+        {
+            _host.Click("Roling_delete");
+            _host.Click("previes_roll_delete");
+            _host.Step(2);
+            seen.Add((_host.Widget<Label>("ROLLING_TEXT").Text, _host.IsShown("Roling_delete"), _host.Widget<Label>("looperHint").Text));
+        }
+        Assert.Equal([("1", true, "Looping 1 layer - tap to add"), ("–", false, "Tap to record layer 1")], seen);
+        _host.Step(5);
+        Assert.Equal("Rolling --  00.00:00:00", LoopTime);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -117,6 +141,8 @@ public sealed class LooperSceneTests : IDisposable
     {
         string music = _host.Platform.Folders.Music;
         File.WriteAllText(music, "not a folder");
+        var folders = _host.Platform.Folders;
+        _host.Platform.Folders = folders with { Data = music, Home = music }; // no fallback either
 
         _runner.RECODE_AUDIO_AND_SAVE();
         Assert.True(_host.IsShown("recordingImage_enable"));
@@ -128,6 +154,7 @@ public sealed class LooperSceneTests : IDisposable
         Assert.True(_host.IsShown("recordSaveFailedPannel"));
 
         File.Delete(music);
+        _host.Platform.Folders = folders;
         _host.Click("RetryRecordingSave");
         Assert.False(_host.IsShown("recordSaveFailedPannel"));
         var h = WavFileCheck.AssertValid(Path.Combine(music, "RECORDS", "recode 0.wav"));

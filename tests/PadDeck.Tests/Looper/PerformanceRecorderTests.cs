@@ -100,9 +100,12 @@ public class PerformanceRecorderTests
     {
         using var rig = new LooperRig();
         var r = rig.Runner;
-        // A regular file where the music folder should be: neither RECORDS nor the fallback can take a file.
+        // A regular file where the music folder should be, and the data and home fallbacks
+        // pointed at it too: no folder can take a file.
         string music = rig.Host.Platform.Folders.Music;
         File.WriteAllText(music, "not a folder");
+        var folders = rig.Host.Platform.Folders;
+        rig.Host.Platform.Folders = folders with { Data = music, Home = music };
 
         r.RECODE_AUDIO_AND_SAVE();
         rig.Blocks(0.5f, 0.25f);
@@ -121,6 +124,7 @@ public class PerformanceRecorderTests
         Assert.True(r.recordSaveFailedPannel.Active);
 
         File.Delete(music);
+        rig.Host.Platform.Folders = folders;
         r.RetryRecordingSave();
 
         Assert.Equal(0, r.UnsavedRecordings);
@@ -139,12 +143,15 @@ public class PerformanceRecorderTests
         var r = rig.Runner;
         string music = rig.Host.Platform.Folders.Music;
         File.WriteAllText(music, "not a folder");
+        var folders = rig.Host.Platform.Folders;
+        rig.Host.Platform.Folders = folders with { Data = music, Home = music };
         r.RECODE_AUDIO_AND_SAVE();
         rig.Block(0.5f);
         r.RECODE_AUDIO_AND_SAVE();
         Assert.Equal(1, r.UnsavedRecordings);
 
         File.Delete(music);
+        rig.Host.Platform.Folders = folders;
         r.RECODE_AUDIO_AND_SAVE();
         rig.Blocks(0.25f, 0.25f);
         r.RECODE_AUDIO_AND_SAVE();
@@ -153,5 +160,35 @@ public class PerformanceRecorderTests
         string records = Path.Combine(music, "RECORDS");
         Assert.Equal(2u * LooperRig.L, WavFileCheck.AssertValid(Path.Combine(records, "recode 0.wav")).DataSize);
         Assert.Equal(4u * LooperRig.L, WavFileCheck.AssertValid(Path.Combine(records, "recode 1.wav")).DataSize);
+    }
+
+    [Fact]
+    public void A_music_folder_that_cannot_be_made_sends_the_recording_to_the_data_folder_and_says_so()
+    {
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        r.RECORD_TEXT = new PadDeck.Platform.UI.Label("RECORD_TEXT", default);
+        var folders = rig.Host.Platform.Folders;
+        // The desktop's music folder lies under a file: it cannot exist, nor be made.
+        string nowhere = Path.Combine(rig.Host.DataDir, "a file", "Music");
+        File.WriteAllText(Path.Combine(rig.Host.DataDir, "a file"), "x");
+        rig.Host.Platform.Folders = folders with { Music = nowhere };
+
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Blocks(0.5f, 0.25f);
+        r.RECODE_AUDIO_AND_SAVE();
+
+        Assert.Equal(0, r.UnsavedRecordings);
+        Assert.False(r.recordSaveFailedPannel!.Active);
+        string path = Path.Combine(folders.Data, "recordings", "recode 0.wav");
+        Assert.Equal(4u * LooperRig.L, WavFileCheck.AssertValid(path).DataSize);
+        Assert.Equal($"Saved \"recode 0.wav\" in {Path.GetDirectoryName(path)}: the music folder {nowhere} could not be used.", r.RECORD_TEXT.Text);
+
+        // With the music folder usable again the next one goes there, and the label says where.
+        rig.Host.Platform.Folders = folders;
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Block(0.5f);
+        r.RECODE_AUDIO_AND_SAVE();
+        Assert.Equal($"Saved \"recode 0.wav\" in {rig.RecordsFolder}.", r.RECORD_TEXT.Text);
     }
 }

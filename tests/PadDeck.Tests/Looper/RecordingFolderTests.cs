@@ -1,3 +1,4 @@
+using PadDeck.Platform.Engine;
 using PadDeck.Looper;
 
 namespace PadDeck.Tests.Looper;
@@ -12,21 +13,40 @@ public sealed class RecordingFolderTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
-    public void Records_folder_is_created_under_the_music_folder()
+    private string Root => Path.GetDirectoryName(_music)!;
+
+    [Theory]
+    // which folders are blocked (a regular file in their place) -> where the recording goes
+    [InlineData("", "Music/RECORDS")]
+    [InlineData("RECORDS", "Music")]
+    [InlineData("Music", "data/recordings")]
+    [InlineData("Music data", "home")]
+    public void A_recording_goes_to_the_first_folder_that_takes_it(string blocked, string expected)
     {
-        string folder = RecordingFolder.Resolve(_music);
-        Assert.Equal(Path.Combine(_music, "RECORDS"), folder);
-        Assert.True(Directory.Exists(folder));
-        Assert.Equal(folder, RecordingFolder.Resolve(_music));
+        var folders = new UserFolders(Path.Combine(Root, "data"), _music, Path.Combine(Root, "home"), Root);
+        Directory.CreateDirectory(folders.Home);
+        if (blocked == "RECORDS")
+        {
+            Directory.CreateDirectory(_music);
+            File.WriteAllText(Path.Combine(_music, "RECORDS"), "a file where the folder should be");
+        }
+        foreach (var name in blocked.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(n => n != "RECORDS"))
+            File.WriteAllText(Path.Combine(Root, name), "a file where the folder should be");
+
+        using (RecordingFolder.CreateNext(folders, out string path))
+        {
+            Assert.Equal(Path.Combine(Root, expected, "recode 0.wav"), path);
+            Assert.Equal(expected.StartsWith("Music", StringComparison.Ordinal), RecordingFolder.IsInMusicFolder(folders, path));
+        }
     }
 
     [Fact]
-    public void Falls_back_to_the_music_folder_when_records_cannot_be_created()
+    public void With_no_folder_that_takes_a_file_the_music_folder_s_failure_is_thrown()
     {
-        Directory.CreateDirectory(_music);
-        File.WriteAllText(Path.Combine(_music, "RECORDS"), "a file where the folder should be");
-        Assert.Equal(_music, RecordingFolder.Resolve(_music));
+        File.WriteAllText(_music, "x");
+        var blocked = new UserFolders(_music, _music, _music, _music);
+        var e = Assert.ThrowsAny<IOException>(() => RecordingFolder.CreateNext(blocked, out _));
+        Assert.Contains("RECORDS", e.Message);
     }
 
     [Theory]

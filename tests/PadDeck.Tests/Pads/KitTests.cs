@@ -82,7 +82,16 @@ public class KitTests
         play.Host.Press("PAD_2");
         play.Host.Press("PAD_7");
         Assert.True(play.Host.Widget<Button>("PAD_2").ShowsPressed);
-        Assert.Equal(Math.Max(PlayScreen.ProbeFrames(3, 1), PlayScreen.ProbeFrames(3, 6)), play.SoundingFrames());
+        Assert.True(play.Host.Widget<Button>("PAD_7").ShowsPressed);
+
+        // The probes are level: where both sound the output is twice the level of one, and the
+        // longer one goes on alone. Were either pad silent, there would be one level only.
+        var left = play.Host.RenderBlocks(16).Where((_, i) => i % 2 == 0).Where(v => v != 0).ToArray();
+        int shorter = PlayScreen.ProbeFrames(3, 1), longer = PlayScreen.ProbeFrames(3, 6);
+        Assert.Equal(longer, left.Length);
+        float one = left[^1];
+        Assert.Equal(Enumerable.Repeat(2 * one, shorter).Concat(Enumerable.Repeat(one, longer - shorter)), left,
+            (a, b) => Math.Abs(a - b) < 1e-5f);
     }
 
     [Fact]

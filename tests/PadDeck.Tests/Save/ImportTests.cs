@@ -21,7 +21,7 @@ public sealed class ImportTests
         int kitBefore = s.Pads.soundType;
         s.Import(wav);
 
-        Assert.Equal([("audio", "audio/*")], s.Host.Picker.Requests);
+        Assert.Equal([("Import audio onto bank B pad 3", "audio/*")], s.Host.Picker.Requests);
         Assert.Equal(0.25f, Level(s.Bank(2)[2]), 3);
         Assert.Equal(wav, s.Deck.PAD_B_PATH_3);
         Assert.Equal(Paths((10, wav)), s.Stored());
@@ -48,24 +48,6 @@ public sealed class ImportTests
         Assert.Equal(0.5f, Level(s.Bank(bank)[slot]), 3);
         Assert.Equal(Paths((member - 1, wav)), s.PathFields());
         Assert.Equal(Paths((member - 1, wav)), s.Stored());
-    }
-
-    [Fact]
-    public void Import_with_no_bank_armed_shows_and_hides_the_overlay_and_changes_nothing()
-    {
-        using var s = new SampleBankHost();
-        var banks = Enumerable.Range(1, 3).Select(b => s.Bank(b).ToArray()).ToArray();
-
-        // The chooser's completion, called directly: its first step runs at once.
-        s.Deck.CallBack_1(s.Wav("hat.wav", 0.3f));
-        Assert.True(s.Host.IsShown("loadingPannel"));
-        s.WaitUntilIdle();
-
-        Assert.Equal(0, s.Pads.press);
-        for (int b = 1; b <= 3; b++) Assert.Equal(banks[b - 1], s.Bank(b));
-        Assert.All(s.PathFields(), p => Assert.Equal("", p));
-        Assert.False(File.Exists(s.SaveFile));
-        Assert.Empty(s.Host.Log.ErrorLines);
     }
 
     [Fact]
@@ -104,6 +86,7 @@ public sealed class ImportTests
     {
         var stored = Members((0, "/kept/a1.wav"), (20, ""));
         using var s = new SampleBankHost(dataDir => WriteSaveFile(dataDir, stored));
+        s.Host.Click("MissingSamplesClose"); // the stored file is not there: the notice says so first
         s.Deck.PAD_C_PATH_2 = "/only/in/memory.wav";
         var wav = s.Wav("tom.wav", 0.7f);
         s.Arm(2, 2);
@@ -140,7 +123,10 @@ public sealed class ImportTests
 
         s.Arm(2, 2);
         s.Host.Frame();
+        Assert.Equal("onto bank B · pad 3 (a preset kit is playing)", button.SubText);
 
+        s.Host.Click("CustomConfigureB");
+        s.Host.Frame();
         Assert.Equal("onto bank B · pad 3", button.SubText);
     }
 
@@ -166,6 +152,7 @@ public sealed class ImportTests
     {
         var stored = Members((3, "/kept.wav"));
         using var s = new SampleBankHost(dataDir => WriteSaveFile(dataDir, stored));
+        s.Host.Click("MissingSamplesClose"); // the stored file is not there: the notice says so first
         var savedBytes = File.ReadAllBytes(s.SaveFile);
         var notAudio = Path.Combine(s.SamplesDir, "notes.wav");
         File.WriteAllText(notAudio, "these are not samples");

@@ -46,7 +46,7 @@ public sealed class RestoreTests
     }
 
     [Fact]
-    public void A_missing_file_is_skipped_and_its_path_kept_for_the_next_import()
+    public void A_missing_file_is_skipped_told_and_its_path_kept_for_the_next_import()
     {
         string missing = "/no/longer/here.wav";
         string? present = null;
@@ -62,6 +62,8 @@ public sealed class RestoreTests
         Assert.Same(SoundSet.Shared(null).Kits[2][0], s.Bank(3)[0]); // a directory is not a sample
         Assert.Equal(missing, s.Deck.PAD_A_PATH_2);
         Assert.Empty(s.Host.Log.ErrorLines); // never requested, so nothing failed
+        Assert.Equal([2, 17], s.Deck.MissingMembers); // the missing file and the folder
+        s.Host.Click("MissingSamplesClose");
 
         var wav = s.Wav("new.wav", 0.5f);
         s.Arm(3, 2);
@@ -191,7 +193,7 @@ public sealed class RestoreTests
 
         Assert.Same(SoundSet.Shared(null).Kits[0][7], s.Bank(1)[7]);
         Assert.False(s.Host.IsShown("loadingPannel"));
-        Assert.True(s.Host.IsShown("importFailedPannel"));
-        Assert.Contains("bank A pad 8", s.Deck.importFailedText.Text);
+        Assert.True(s.Host.IsShown("missingSamplesPannel"));
+        Assert.Contains("bank A pad 8: \"broken.wav\"", s.Host.Widget<PadDeck.Platform.UI.Label>("missingSamplesText").Text);
     }
 }

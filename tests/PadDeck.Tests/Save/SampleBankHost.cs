@@ -1,5 +1,7 @@
 using PadDeck.Components;
 using PadDeck.Platform.Audio;
+using PadDeck.Platform.Engine;
+using PadDeck.Platform.Media;
 using PadDeck.Tests.Harness;
 using static PadDeck.Tests.Save.SaveFixtures;
 
@@ -8,9 +10,9 @@ namespace PadDeck.Tests.Save;
 /// <summary>The play scene run headless, with the steps the sample tests share.</summary>
 internal sealed class SampleBankHost : IDisposable
 {
-    public SampleBankHost(Action<string>? beforeLoad = null)
+    public SampleBankHost(Action<string>? beforeLoad = null, Func<Logs, IAudioFileLoader>? loader = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(loader: loader);
         // A blank in the folder name: paths go to the loader exactly as given.
         SamplesDir = Path.Combine(Host.DataDir, "my sounds");
         Directory.CreateDirectory(SamplesDir);

@@ -59,6 +59,37 @@ public unsafe class MainLoopTests
     }
 
     [SdlFact]
+    public void A_press_between_frames_reaches_its_handler_at_once_not_with_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var pressedInFrame = new List<long>();
+        host.Engine.Scenes.Register(TestScene, _ =>
+        {
+            var root = new UiRoot();
+            var b = root.Add(new Button("pad", new RectF(100, 100, 200, 200), "Pad"));
+            b.PressDown += () => pressedInFrame.Add(host.Engine.FrameCount);
+            return new Scene(TestScene, "test", root);
+        });
+        OffscreenSdl.UseOffscreenVideo();
+        using var window = SdlWindow.TryOpen(host.Log, out var error) ?? throw new InvalidOperationException(error);
+        // One frame a second: the press lands in the loop's sleep between frames 1 and 2.
+        host.Engine.TargetFrameRate = 1;
+        var loop = new SdlMainLoop(window, host.Engine, new HostOptions { ExitAfterFrames = 2 }, audio: null);
+        var presser = new Thread(() =>
+        {
+            while (host.Engine.FrameCount < 1) Thread.Sleep(5);
+            Thread.Sleep(100); // the loop is asleep by now
+            PushClick(200, 200);
+        });
+        presser.Start();
+
+        loop.Run(TestScene);
+        presser.Join();
+
+        Assert.Equal([1L], pressedInFrame);
+    }
+
+    [SdlFact]
     public void A_first_scene_that_cannot_be_built_ends_the_run_with_an_error()
     {
         using var host = new HeadlessHost();

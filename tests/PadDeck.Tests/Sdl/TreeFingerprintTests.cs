@@ -80,4 +80,22 @@ public class TreeFingerprintTests
 
         Assert.Equal(before, TreeFingerprint.Of(f.Root));
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)] // a high-density window: a tenth of a canvas unit is a quarter pixel there
+    public void Changes_smaller_than_a_pixel_are_not_drawn_again_but_a_pixel_is(float pixelsPerUnit)
+    {
+        var f = new Fixture();
+        int before = TreeFingerprint.Of(f.Root, pixelsPerUnit);
+
+        // A music progress bar and a slider creeping by a fraction of a pixel per frame.
+        f.Image.FillAmount += 0.1f / (100 * pixelsPerUnit);
+        f.Slider.Value += 0.1f / (200 * pixelsPerUnit) * 10;
+        f.Panel.Rect = f.Panel.Rect.Offset(0.1f / pixelsPerUnit, 0);
+        Assert.Equal(before, TreeFingerprint.Of(f.Root, pixelsPerUnit));
+
+        f.Image.FillAmount += 1f / (100 * pixelsPerUnit);
+        Assert.NotEqual(before, TreeFingerprint.Of(f.Root, pixelsPerUnit));
+    }
 }

@@ -70,6 +70,13 @@ public class PressFeedbackTests
         host.Load(2);
         Assert.Equal(value, host.Engine.Settings.GetInt(Key));
         ExpectAll(host, ButtonTransition.SpriteSwap);
+
+        // The scene's look is the pressed look, so set another one: neither value may replace it.
+        var loader = host.Component<save_setting_loder>();
+        Button?[] pads = [loader.b1, loader.b2, loader.b3, loader.b4, loader.b5, loader.b6, loader.b7, loader.b8];
+        for (int i = 0; i < pads.Length; i++) pads[i]!.Transition = i % 2 == 0 ? ButtonTransition.None : ButtonTransition.SpriteSwap;
+        loader.Animation_Setter();
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => i % 2 == 0 ? ButtonTransition.None : ButtonTransition.SpriteSwap), PadTransitions(host));
     }
 
     [Theory]
@@ -86,6 +93,8 @@ public class PressFeedbackTests
         if (throughResetButton) host.Click("Reset_config");
         else host.Engine.Settings.DeleteAll();
         Assert.False(host.Engine.Settings.HasKey(Key));
+        // The reset toggle shows at once the default the next start stores.
+        if (throughResetButton) Assert.False(host.Widget<Toggle>("anami").IsOn);
 
         var loader = host.Component<save_setting_loder>();
         loader.b1!.Transition = ButtonTransition.SpriteSwap;

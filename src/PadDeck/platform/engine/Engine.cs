@@ -68,7 +68,7 @@ public sealed class Engine
 
     public long FrameCount { get; private set; }
 
-    /// <summary>True when a key (not a repeat) or a pointer button went down during the current frame.</summary>
+    /// <summary>True when a key (not a repeat) or a pointer button went down during the current frame (or since the last one ended).</summary>
     public bool AnyKeyDownThisFrame { get; private set; }
 
     /// <summary>The open scene's widget tree, if any.</summary>
@@ -89,9 +89,27 @@ public sealed class Engine
         Routines.BeginFrame();
         RunPosted();
         Scenes.ActivateFinished();
-        var scene = Scenes.Active;
+        DispatchInput(events);
 
-        AnyKeyDownThisFrame = false;
+        var scene = Scenes.Active;
+        if (scene != null)
+            foreach (var c in Snapshot(scene)) UpdateSafely(c);
+
+        Routines.Tick();
+        Audio.ReportFaults(Log); // hooks that failed on the audio thread, logged here once
+        AnyKeyDownThisFrame = false; // input dispatched before the next frame counts for that frame
+    }
+
+    /// <summary>
+    /// Hands input events to the open scene at once: keys to components, pointer events to
+    /// widgets, dropped files to components. A host calls it between frames as soon as a press
+    /// arrives, so a hit reaches the mixer without waiting for the frame; the events then count
+    /// for the next frame's <see cref="AnyKeyDownThisFrame"/>.
+    /// </summary>
+    public void DispatchInput(IReadOnlyList<InputEvent> events)
+    {
+        if (events.Count == 0) return;
+        var scene = Scenes.Active;
         foreach (var e in events)
             if (e.Kind is InputKind.KeyDown or InputKind.PointerDown) AnyKeyDownThisFrame = true;
 
@@ -121,13 +139,6 @@ public sealed class Engine
             }
             Audio.CurrentInputTime = null;
         }
-
-        scene = Scenes.Active;
-        if (scene != null)
-            foreach (var c in Snapshot(scene)) Safely(c.Update, c, "per-frame");
-
-        Routines.Tick();
-        Audio.ReportFaults(Log); // hooks that failed on the audio thread, logged here once
     }
 
     private void Dispatch(Scene scene, InputEvent e)
@@ -164,6 +175,13 @@ public sealed class Engine
             try { a(); }
             catch (Exception ex) { Log.Error($"posted work failed: {ex}"); }
         }
+    }
+
+    /// <summary>The per-frame hook, run as <see cref="Safely"/> does but without a delegate: it runs for every component in every frame.</summary>
+    private void UpdateSafely(Component c)
+    {
+        try { c.Update(); }
+        catch (Exception ex) { Log.Error($"{c.GetType().Name} per-frame failed: {ex}"); }
     }
 
     /// <summary>Runs a component hook so that a fault in one component never ends the frame.</summary>

@@ -4,72 +4,131 @@ using PadDeck.Platform.Engine;
 namespace PadDeck.Platform.Media;
 
 /// <summary>
-/// Decodes WAV, MP3 and Ogg Vorbis files into stereo clips at the mixer's rate, on a worker
-/// thread. Takes "file://" followed by the raw path (only the prefix is stripped). Every failure
-/// ends the request with an error text naming the file and the reason; nothing is thrown at the
-/// caller. The clip is named after the file, without its extension.
+/// Decodes audio files on a worker thread: into a whole clip for pad samples, or into a clip
+/// that streams from the file as it plays for music. Takes "file://" followed by the raw path
+/// (only the prefix is stripped). Every failure ends the request with an error text naming the
+/// file, its kind and the reason; nothing is thrown at the caller, and a decode that stalls is
+/// given up when its time budget is spent, so the request always completes.
 /// </summary>
 public sealed class AudioFileLoader : IAudioFileLoader
 {
     private const string FilePrefix = "file://";
+    private static readonly TimeSpan WatchdogGrace = TimeSpan.FromSeconds(5);
     private readonly Logs _log;
+    private readonly DecodeLimits _samples;
 
-    public AudioFileLoader(Logs log) => _log = log;
+    public AudioFileLoader(Logs log, DecodeLimits? samples = null)
+    {
+        _log = log;
+        _samples = samples ?? DecodeLimits.PadSample;
+    }
 
-    public AudioLoadRequest Load(string url, AudioTypeHint hint)
+    public AudioLoadRequest Load(string url, AudioTypeHint hint) =>
+        Start(url, _samples, () => Decode(url, hint, _samples, _log));
+
+    private AudioLoadRequest Start(string url, DecodeLimits limits, Func<AudioClip> work)
     {
         var request = new AudioLoadRequest(url);
-        Task.Run(() =>
+        var worker = Task.Run(() =>
         {
             try
             {
-                request.Succeed(Decode(url, hint));
+                request.Succeed(work());
             }
             catch (Exception e)
             {
                 request.Fail(ErrorText(url, e));
             }
         });
+        // A decoder stuck inside one call cannot be stopped; the request is failed instead, so
+        // the caller's overlay goes down. The worker's late result is then dropped.
+        Task.Delay(limits.TimeBudget + WatchdogGrace).ContinueWith(_ =>
+        {
+            if (request.Fail(ErrorText(url, new AudioLoadException($"decoding it took longer than {limits.TimeBudget.TotalSeconds:0} seconds and was given up"))))
+                _log.Error($"loader: gave up on {PathOf(url, throwing: false)} after {limits.TimeBudget.TotalSeconds + WatchdogGrace.TotalSeconds:0} s; its decoder is stuck");
+        }, TaskScheduler.Default);
+        _ = worker;
         return request;
     }
 
-    /// <summary>Decodes on the calling thread; throws <see cref="AudioLoadException"/> or whatever a decoder threw.</summary>
-    internal static AudioClip Decode(string url, AudioTypeHint hint)
+    /// <summary>Decodes a whole file on the calling thread; throws <see cref="AudioLoadException"/> or whatever a decoder threw.</summary>
+    internal static AudioClip Decode(string url, AudioTypeHint hint, DecodeLimits limits, Logs? log = null)
     {
-        string path = PathOf(url);
-        var bytes = RegularFileReader.ReadAll(path);
-        var assembler = DecodeBytes(bytes, hint);
-        return assembler.Build(Path.GetFileNameWithoutExtension(path));
+        string path = PathOf(url, throwing: true);
+        string name = Path.GetFileNameWithoutExtension(path);
+        using var file = AudioFile.Open(path, limits);
+        if (file.SndFile == null)
+        {
+            var managed = ManagedDecoders.Decode(file, hint, limits, out string decoder).Build(name);
+            log?.Debug($"loader: {path} decoded by the managed {decoder} decoder ({file.Kind.Name}; {file.WhyManaged})");
+            return managed;
+        }
+        try
+        {
+            var clip = DecodeWithSndFile(file.SndFile, file, limits).Build(name);
+            log?.Debug($"loader: {path} decoded by {LibSndFile.Version} ({file.Describe()})");
+            return clip;
+        }
+        catch (AudioLoadException e)
+        {
+            throw new AudioLoadException(file.Kind.Subject(e.Message));
+        }
+    }
+
+    private static ClipAssembler DecodeWithSndFile(SndFileReader reader, AudioFile file, DecodeLimits limits)
+    {
+        var info = reader.Info;
+        var budget = new DecodeBudget(limits);
+        budget.Begin(info.SampleRate, info.Channels, file.Size, info.Format);
+        budget.CheckDeclared(reader.DeclaredFrames);
+
+        var assembler = new ClipAssembler(reader.Downmix(), info.SampleRate, budget);
+        const int Chunk = 4096;
+        var buffer = new float[Chunk * info.Channels];
+        while (true)
+        {
+            int n = reader.Read(buffer, Chunk);
+            if (n <= 0) break;
+            assembler.Append(buffer.AsSpan(0, n * info.Channels));
+        }
+        CheckComplete(reader, budget.Frames, info.SampleRate);
+        if (assembler.FramesIn == 0) throw new AudioLoadException("it holds no audio");
+        return assembler;
     }
 
     /// <summary>
-    /// What the bytes say wins over the hint, so a WAV chosen through the music picker (which
-    /// hints MPEG) still plays; the hint decides only for bytes that carry no clear signature.
+    /// A file that stops well short of the length its header declares is cut off or damaged: it
+    /// is refused rather than played short. A frame or two lost to a bad spot the decoder
+    /// stepped over is not.
     /// </summary>
-    private static ClipAssembler DecodeBytes(byte[] bytes, AudioTypeHint hint)
+    internal static void CheckComplete(SndFileReader reader, long decoded, int rate)
     {
-        if (WavDecoder.Sniff(bytes)) return WavDecoder.Decode(bytes);
-        if (VorbisDecoder.Sniff(bytes)) return VorbisDecoder.Decode(bytes);
-        if (Mp3Decoder.Sniff(bytes) || hint == AudioTypeHint.Mpeg) return Mp3Decoder.Decode(bytes);
-        throw new AudioLoadException("it is not an audio file we know (WAV, MP3, Ogg Vorbis)");
+        if (reader.DeclaredFrames is not long declared) return;
+        long tolerance = Math.Max(4608, declared / 100);
+        if (decoded >= declared - tolerance) return;
+        string why = reader.Error is { } error ? $", then the decoder stopped ({error.TrimEnd('.')})" : "";
+        throw new AudioLoadException($"it is cut short: it holds {decoded / (double)rate:0.0} s of the {declared / (double)rate:0.0} s its header declares{why}");
     }
 
-    private static string PathOf(string url)
+    internal static string PathOf(string url, bool throwing)
     {
-        if (string.IsNullOrEmpty(url)) throw new AudioLoadException("no file was given");
+        if (string.IsNullOrEmpty(url))
+            return throwing ? throw new AudioLoadException("no file was given") : "";
         if (url.StartsWith(FilePrefix, StringComparison.OrdinalIgnoreCase)) return url[FilePrefix.Length..];
-        if (url.Contains("://", StringComparison.Ordinal)) throw new AudioLoadException("only files on this machine can be loaded");
+        if (throwing && url.Contains("://", StringComparison.Ordinal)) throw new AudioLoadException("only files on this machine can be loaded");
         return url;
     }
 
-    private static string ErrorText(string url, Exception e)
+    internal static string ErrorText(string url, Exception e)
     {
-        string file = url.StartsWith(FilePrefix, StringComparison.OrdinalIgnoreCase) ? url[FilePrefix.Length..] : url;
+        string file = PathOf(url, throwing: false);
         string reason = e switch
         {
             AudioLoadException => e.Message,
+            Storage.NotARegularFileException => e.Message,
             OutOfMemoryException => "there is not enough memory to decode it",
-            _ => $"the file is damaged or not what it claims to be ({e.GetType().Name}: {e.Message})",
+            IOException => $"it could not be read ({e.Message.TrimEnd('.')})",
+            _ => "it is damaged: the decoder could not make sense of it",
         };
         return $"cannot read {file}: {reason}";
     }

@@ -5,29 +5,29 @@ namespace PadDeck.Platform.Media;
 
 /// <summary>
 /// Turns decoded audio, fed in pieces at the file's rate and channel count, into a stereo clip
-/// at the mixer's rate: mono is duplicated, more channels are folded into two, and the rate is
-/// converted once with a windowed-sinc resampler. Enforces the decoded-length bound as it goes.
+/// at the mixer's rate: channels are folded by a <see cref="StereoDownmix"/>, and the rate is
+/// converted once with a windowed-sinc resampler. Every piece is counted against the budget
+/// before it is kept.
 /// </summary>
 internal sealed class ClipAssembler
 {
     private const int SincSize = 32;
     private readonly int _channels;
     private readonly int _rate;
-    private readonly long _maxFrames;
+    private readonly StereoDownmix _downmix;
+    private readonly DecodeBudget _budget;
     private readonly WdlResampler? _resampler;
     private readonly SampleChunks _output = new();
     private float[] _stereo = new float[8192];
     private float[] _resampled = new float[8192];
     private long _framesIn;
 
-    public ClipAssembler(int channels, int sampleRate)
+    public ClipAssembler(StereoDownmix downmix, int sampleRate, DecodeBudget budget)
     {
-        if (channels <= 0) throw new AudioLoadException("it declares zero channels");
-        if (sampleRate <= 0) throw new AudioLoadException("it declares a sample rate of zero");
-        if (sampleRate > 1_000_000) throw new AudioLoadException($"its sample rate of {sampleRate} Hz is not plausible");
-        _channels = channels;
+        _downmix = downmix;
+        _channels = downmix.Channels;
         _rate = sampleRate;
-        _maxFrames = LoaderLimits.MaxFrames(sampleRate);
+        _budget = budget;
         if (sampleRate != AudioFormat.SampleRate)
         {
             _resampler = new WdlResampler();
@@ -45,11 +45,12 @@ internal sealed class ClipAssembler
     {
         int frames = interleaved.Length / _channels;
         if (frames == 0) return;
+        _budget.Spend(frames);
         _framesIn += frames;
-        if (_framesIn > _maxFrames) throw LoaderLimits.TooLong();
 
         if (_stereo.Length < frames * 2) _stereo = new float[frames * 2];
-        ToStereo(interleaved, _stereo.AsSpan(0, frames * 2), frames);
+        _downmix.Apply(interleaved, _stereo.AsSpan(0, frames * 2), frames);
+        Clean(_stereo.AsSpan(0, frames * 2));
         if (_resampler == null) _output.Append(_stereo.AsSpan(0, frames * 2));
         else Resample(_stereo.AsSpan(0, frames * 2), frames);
     }
@@ -82,30 +83,10 @@ internal sealed class ClipAssembler
         _output.Append(_resampled.AsSpan(0, produced * 2));
     }
 
-    private void ToStereo(ReadOnlySpan<float> from, Span<float> to, int frames)
+    /// <summary>A NaN or infinity in a float file would poison the mixer and its filters: it becomes silence.</summary>
+    private static void Clean(Span<float> samples)
     {
-        switch (_channels)
-        {
-            case 1:
-                for (int f = 0; f < frames; f++) to[2 * f] = to[2 * f + 1] = from[f];
-                break;
-            case 2:
-                from[..(frames * 2)].CopyTo(to);
-                break;
-            default:
-                // Front left and right keep their sides; the other channels are shared equally
-                // by both at half weight, then the sum is scaled back so full scale stays full scale.
-                int rest = _channels - 2;
-                for (int f = 0; f < frames; f++)
-                {
-                    int p = f * _channels;
-                    float shared = 0;
-                    for (int c = 2; c < _channels; c++) shared += from[p + c];
-                    shared = shared / rest * 0.5f;
-                    to[2 * f] = (from[p] + shared) / 1.5f;
-                    to[2 * f + 1] = (from[p + 1] + shared) / 1.5f;
-                }
-                break;
-        }
+        for (int i = 0; i < samples.Length; i++)
+            if (!float.IsFinite(samples[i])) samples[i] = 0f;
     }
 }

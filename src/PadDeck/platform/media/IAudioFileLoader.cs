@@ -27,16 +27,24 @@ public sealed class AudioLoadRequest : IAsyncRequest, IDisposable
 
     public AudioClip? Clip { get; private set; }
 
-    public void Succeed(AudioClip clip)
+    private int _completed;
+
+    /// <summary>Completes with a clip; false when the request had already completed (the first completion wins).</summary>
+    public bool Succeed(AudioClip clip)
     {
+        if (Interlocked.Exchange(ref _completed, 1) != 0) return false;
         Clip = clip;
         _done = true;
+        return true;
     }
 
-    public void Fail(string error)
+    /// <summary>Completes with an error text; false when the request had already completed.</summary>
+    public bool Fail(string error)
     {
+        if (Interlocked.Exchange(ref _completed, 1) != 0) return false;
         Error = error;
         _done = true;
+        return true;
     }
 
     public void Dispose() { }

@@ -2,7 +2,7 @@ using NLayer;
 
 namespace PadDeck.Platform.Media;
 
-/// <summary>MPEG audio (layers I to III) through NLayer.</summary>
+/// <summary>MPEG audio (layers I to III) through NLayer: the fallback where the system's libsndfile cannot read MP3.</summary>
 internal static class Mp3Decoder
 {
     /// <summary>An ID3v2 tag, or an MPEG audio frame header that is valid on its own.</summary>
@@ -15,10 +15,11 @@ internal static class Mp3Decoder
         return version != 1 && layer != 0 && bitrate != 15 && rate != 3;
     }
 
-    public static ClipAssembler Decode(byte[] file)
+    public static ClipAssembler Decode(byte[] file, DecodeBudget budget)
     {
         using var mpeg = new MpegFile(new MemoryStream(file, writable: false));
-        var assembler = new ClipAssembler(mpeg.Channels, mpeg.SampleRate);
+        budget.Begin(mpeg.SampleRate, mpeg.Channels, file.Length, LibSndFile.Mpeg);
+        var assembler = new ClipAssembler(StereoDownmix.For(mpeg.Channels, [], StereoDownmix.Order.Wave), mpeg.SampleRate, budget);
         var buffer = new float[4608 * mpeg.Channels];
         int channels = mpeg.Channels;
         int carry = 0;

@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace PadDeck.Platform.Media;
 
 /// <summary>
-/// Reads RIFF/WAVE: 8, 16, 24 and 32-bit PCM, 32 and 64-bit float, plain or
+/// The fallback where the system has no libsndfile. Reads RIFF/WAVE: 8, 16, 24 and 32-bit PCM, 32 and 64-bit float, plain or
 /// WAVE_FORMAT_EXTENSIBLE. The chunk walker always moves forward (odd chunks keep their pad
 /// byte); a data chunk that claims more than the file holds is cut to what is there, any other
 /// chunk that overruns the file ends the walk.
@@ -17,7 +17,7 @@ internal static class WavDecoder
     public static bool Sniff(ReadOnlySpan<byte> head) =>
         head.Length >= 12 && head[..4].SequenceEqual("RIFF"u8) && head.Slice(8, 4).SequenceEqual("WAVE"u8);
 
-    public static ClipAssembler Decode(byte[] file)
+    public static ClipAssembler Decode(byte[] file, DecodeBudget budget)
     {
         if (!Sniff(file)) throw new AudioLoadException("it is not a WAV file");
 
@@ -57,8 +57,9 @@ internal static class WavDecoder
         long frames = dataLength / frameBytes;
         if (frames == 0) throw new AudioLoadException("the WAV file has no audio data");
 
-        var assembler = new ClipAssembler(f.Channels, f.SampleRate);
-        if (frames > LoaderLimits.MaxFrames(f.SampleRate)) throw LoaderLimits.TooLong();
+        budget.Begin(f.SampleRate, f.Channels, file.Length, LibSndFile.Wav | (f.IsFloat ? (f.Bits == 64 ? 7 : 6) : f.Bits / 8));
+        budget.CheckDeclared(frames);
+        var assembler = new ClipAssembler(StereoDownmix.For(f.Channels, [], StereoDownmix.Order.Wave), f.SampleRate, budget);
 
         var buffer = new float[4096 * f.Channels];
         long at = dataStart;
@@ -90,7 +91,7 @@ internal static class WavDecoder
         if (channels == 0) throw new AudioLoadException("it declares zero channels");
         if (channels > 32) throw new AudioLoadException($"it declares {channels} channels");
         if (rate == 0) throw new AudioLoadException("it declares a sample rate of zero");
-        if (rate > 1_000_000) throw new AudioLoadException($"its sample rate of {rate} Hz is not plausible");
+        if (rate > int.MaxValue) throw new AudioLoadException($"its sample rate of {rate} Hz is outside 1 kHz to 768 kHz");
 
         bool isFloat = tag switch
         {
@@ -121,17 +122,14 @@ internal static class WavDecoder
                 }
                 break;
             case 32 when f.IsFloat:
-                for (int i = 0; i < to.Length; i++) to[i] = Clean(BinaryPrimitives.ReadSingleLittleEndian(from[(4 * i)..]));
+                for (int i = 0; i < to.Length; i++) to[i] = BinaryPrimitives.ReadSingleLittleEndian(from[(4 * i)..]);
                 break;
             case 32:
                 for (int i = 0; i < to.Length; i++) to[i] = (float)(BinaryPrimitives.ReadInt32LittleEndian(from[(4 * i)..]) / 2147483648.0);
                 break;
             case 64:
-                for (int i = 0; i < to.Length; i++) to[i] = Clean((float)BinaryPrimitives.ReadDoubleLittleEndian(from[(8 * i)..]));
+                for (int i = 0; i < to.Length; i++) to[i] = (float)BinaryPrimitives.ReadDoubleLittleEndian(from[(8 * i)..]);
                 break;
         }
     }
-
-    /// <summary>A NaN or infinity in a float file would poison the mixer and its filters: it becomes silence.</summary>
-    private static float Clean(float s) => float.IsFinite(s) ? s : 0f;
 }

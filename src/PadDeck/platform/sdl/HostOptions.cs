@@ -14,6 +14,8 @@ namespace PadDeck.Platform.Sdl;
 /// <item>PADDECK_WIDGET_MAP=file.json: keep the shown widgets' names, texts and window-pixel rectangles in this file.</item>
 /// <item>PADDECK_HIT_PLACEMENT=off: start hits with the next block instead of at their timestamps (for comparison).</item>
 /// <item>PADDECK_TEST_TONE=hertz: a steady sine under everything, for measuring gaps at the output.</item>
+/// <item>PADDECK_FRAME_STATS=1: log at exit how long drawing took and how many frames were drawn.</item>
+/// <item>PADDECK_GC_REPORT=path: watch the runtime's GC pauses and allocation, and write a summary there at exit.</item>
 /// </list>
 /// </summary>
 public sealed record HostOptions
@@ -41,6 +43,12 @@ public sealed record HostOptions
 
     /// <summary>A steady tone to play from the start (gap measurements); null for none.</summary>
     public double? TestToneHertz { get; init; }
+
+    /// <summary>Whether the loop times its draws and logs the figures at exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Where to write the GC pauses and allocation seen during the run, if anywhere.</summary>
+    public string? GcReportPath { get; init; }
 
     public static HostOptions FromEnvironment(List<string> warnings) =>
         Parse(Environment.GetEnvironmentVariable, warnings);
@@ -93,6 +101,8 @@ public sealed record HostOptions
             LatencyHits = Positive("PADDECK_LATENCY_HITS") ?? 200,
             WidgetMapPath = PathOf("PADDECK_WIDGET_MAP"),
             HitPlacement = !string.Equals(env("PADDECK_HIT_PLACEMENT")?.Trim(), "off", StringComparison.OrdinalIgnoreCase),
+            GcReportPath = PathOf("PADDECK_GC_REPORT"),
+            FrameStats = env("PADDECK_FRAME_STATS")?.Trim() == "1",
         };
     }
 }

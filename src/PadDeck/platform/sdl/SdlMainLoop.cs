@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.Sdl.Render;
@@ -9,13 +10,18 @@ namespace PadDeck.Platform.Sdl;
 
 /// <summary>
 /// The app's main loop: SDL events, one engine frame, drawing and presenting (when the picture
-/// changed), then sleep until the next frame is due. It sleeps in SDL's event queue, so a press
-/// or a key that arrives meanwhile wakes it and runs a frame at once: a hit reaches the mixer
-/// within a fraction of a millisecond instead of waiting up to a frame. The event list is
-/// reused, so a frame allocates little. Main thread only.
+/// changed by at least a pixel, at most 60 times a second), then sleep until the next frame is
+/// due. SDL's X11 backend stamps an event when the loop takes it from the queue, not when it
+/// happened, so the loop takes events between every step of a frame and sleeps in SDL's event
+/// queue: a press is stamped within a fraction of a millisecond of its arrival, and handed to
+/// the scene at once (not at the next frame), so the hit reaches the mixer in time for its
+/// placement. The event list is reused, so a frame allocates little. Main thread only.
 /// </summary>
 public sealed unsafe class SdlMainLoop
 {
+    /// <summary>Draws at most this often, whatever frame rate the scene asks for.</summary>
+    public const int MaxDrawsPerSecond = 60;
+
     private readonly SdlWindow _window;
     private readonly GameEngine _engine;
     private readonly HostOptions _options;
@@ -24,6 +30,8 @@ public sealed unsafe class SdlMainLoop
     private readonly List<InputEvent> _events = new(64);
     private readonly FramePacer _pacer = new();
     private const double MaxSecondsBetweenDraws = 1.0;
+    // A little slack, so a 120 Hz loop draws every second frame rather than drifting past it.
+    private static readonly long MinTicksBetweenDraws = Stopwatch.Frequency / MaxDrawsPerSecond - Stopwatch.Frequency / 500;
     private const int MaxReportedFrameFaults = 5;
 
     private int _reportedFaults;
@@ -31,6 +39,7 @@ public sealed unsafe class SdlMainLoop
     private bool _mustDraw = true;
     private int _lastPrint;
     private double _lastDrawn;
+    private long _lastDrawTicks;
     private bool _urgent;
 
     public SdlMainLoop(SdlWindow window, GameEngine engine, HostOptions options, SdlAudioDevice? audio)
@@ -43,42 +52,53 @@ public sealed unsafe class SdlMainLoop
         _input = new SdlInput(engine.Clock.Now, SDL_GetTicksNS());
     }
 
+    /// <summary>How long each drawn frame took to draw and present, when <see cref="HostOptions.FrameStats"/> asks for it.</summary>
+    internal FrameTimes? DrawTimes { get; private set; }
+
     /// <summary>Opens the first scene and runs until the app quits or the window closes; returns the exit code.</summary>
     public int Run(int startScene)
     {
         if (_options.LatencyProbeDir != null)
             new LatencyProbe(_options, _input, () => _window.Metrics, _engine.Audio, _audio, _engine.Clock).Start();
+        if (_options.FrameStats) DrawTimes = new FrameTimes();
         if (!OpenFirstScene(startScene)) return 1;
         while (!_engine.QuitRequested)
         {
             if (!Poll()) break;
             RunFrame();
             _events.Clear();
+            _urgent = false;
             if (_engine.QuitRequested) break;
             bool screenshot = _options.ScreenshotPath != null && _engine.FrameCount == _options.ScreenshotFrame;
-            if (NeedsDrawing() || screenshot)
+            if ((DrawDue() && NeedsDrawing()) || screenshot)
             {
+                long began = Stopwatch.GetTimestamp();
+                if (!TakeInput()) break;
                 _window.Draw(_engine.Ui);
                 if (screenshot) Screenshot(_options.ScreenshotPath!);
+                if (!TakeInput()) break;
                 _window.Present();
+                _lastDrawTicks = Stopwatch.GetTimestamp();
+                DrawTimes?.Add(Stopwatch.GetElapsedTime(began, _lastDrawTicks).TotalMilliseconds);
             }
+            if (!TakeInput()) break;
             ReportAudioFaults();
             _audio?.Tick();
             if (_options.ExitAfterFrames is { } n && _engine.FrameCount >= n) break;
             _pacer.Schedule(_engine.TargetFrameRate);
             if (!WaitForNextFrame()) break;
         }
+        if (DrawTimes != null) _engine.Log.Debug(DrawTimes.Summary(_engine.FrameCount));
         return 0;
     }
 
     /// <summary>
-    /// Sleeps until the next frame is due or a press or key arrives, whichever comes first.
-    /// Other events (pointer motion, window events) are taken in meanwhile and wait for the frame.
+    /// Sleeps until the next frame is due, waking for every event: presses and keys are handed to
+    /// the scene as they come, other events (pointer motion, window events) wait for the frame.
     /// Returns false when the app is asked to leave.
     /// </summary>
     private bool WaitForNextFrame()
     {
-        _urgent = false;
         while (true)
         {
             long remaining = _pacer.RemainingNs;
@@ -88,12 +108,26 @@ public sealed unsafe class SdlMainLoop
                 SDL_DelayNS((ulong)remaining);
                 return true;
             }
-            if (SDL_WaitEventTimeout(null, (int)(remaining / 1_000_000)))
-            {
-                if (!Poll()) return false;
-                if (_urgent) return true;
-            }
+            if (SDL_WaitEventTimeout(null, (int)(remaining / 1_000_000)) && !TakeInput()) return false;
         }
+    }
+
+    /// <summary>Takes what SDL has queued; a press or a key among it is dispatched at once. False when the app is asked to leave.</summary>
+    private bool TakeInput()
+    {
+        if (!Poll()) return false;
+        if (!_urgent) return true;
+        _urgent = false;
+        try
+        {
+            _engine.DispatchInput(_events);
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Error($"input failed: {ex}");
+        }
+        _events.Clear();
+        return true;
     }
 
     /// <summary>
@@ -152,15 +186,19 @@ public sealed unsafe class SdlMainLoop
         return keepGoing;
     }
 
+    private bool DrawDue() => _mustDraw || Stopwatch.GetTimestamp() - _lastDrawTicks >= MinTicksBetweenDraws;
+
     /// <summary>
-    /// Whether this frame looks different from the last one drawn. Unchanged frames are not drawn
-    /// again (a software renderer would burn a core on them), but at least one per second is.
+    /// Whether this frame looks different, by at least a pixel, from the last one drawn. Unchanged
+    /// frames are not drawn again (a software renderer would burn a core on them), but at least
+    /// one per second is.
     /// </summary>
     private bool NeedsDrawing()
     {
         var root = _engine.Ui;
         var m = _window.Metrics;
-        int print = HashCode.Combine(root == null ? 0 : TreeFingerprint.Of(root), RuntimeHelpers.GetHashCode(root), m.PixelsW, m.PixelsH);
+        float scale = m.Transform.Scale;
+        int print = HashCode.Combine(root == null ? 0 : TreeFingerprint.Of(root, scale), RuntimeHelpers.GetHashCode(root), m.PixelsW, m.PixelsH);
         double now = _engine.Clock.Now;
         if (!_mustDraw && print == _lastPrint && now - _lastDrawn < MaxSecondsBetweenDraws) return false;
         _mustDraw = false;

@@ -1,4 +1,5 @@
 using PadDeck.Platform.Engine;
+using PadDeck.Platform.Storage;
 using SDL;
 using static SDL.SDL3;
 
@@ -65,9 +66,12 @@ public sealed unsafe class SdlPlatform : IHostPlatform
     {
         string home = Trim(SDL_GetUserFolder(SDL_Folder.SDL_FOLDER_HOME))
                       ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // On XDG desktops one rule of our own, so that a start without HOME does not land in
+        // another folder than SDL's preference path; elsewhere SDL's path is the rule.
         string data = dataOverride
-                      ?? Trim(SDL_GetPrefPath("PadDeck", "PadDeck"))
-                      ?? Path.Combine(home, ".local", "share", "PadDeck");
+                      ?? (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
+                          ? DataFolder.ForThisUser()
+                          : Trim(SDL_GetPrefPath(DataFolder.Organisation, DataFolder.App)) ?? DataFolder.ForThisUser());
         string music = musicOverride
                        ?? Trim(SDL_GetUserFolder(SDL_Folder.SDL_FOLDER_MUSIC))
                        ?? Path.Combine(home, "Music");

@@ -54,6 +54,65 @@ public static class AtomicFile
         return null;
     }
 
+    /// <summary>Temporaries younger than this may belong to a write in progress in another process.</summary>
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Removes the temporary files that writes of <paramref name="path"/> left behind when they
+    /// were cut off (a kill, a crash, a power cut): those of processes that no longer run, and
+    /// any older than a few minutes. Returns how many were removed; failures are ignored.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string path)
+    {
+        int removed = 0;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(dir)) return 0;
+            string prefix = $".{Path.GetFileName(path)}.";
+            foreach (var temp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                if (!IsStale(Path.GetFileName(temp), prefix, temp)) continue;
+                try
+                {
+                    File.Delete(temp);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+        return removed;
+    }
+
+    // ".name.<pid>.<guid>.tmp": stale when that process is gone or the file is old.
+    private static bool IsStale(string fileName, string prefix, string fullPath)
+    {
+        var rest = fileName[prefix.Length..];
+        int dot = rest.IndexOf('.');
+        if (dot <= 0 || !int.TryParse(rest.AsSpan(0, dot), out int pid)) return false;
+        if (DateTime.UtcNow - File.GetLastWriteTimeUtc(fullPath) > StaleAfter) return true;
+        return pid != Environment.ProcessId && !ProcessRuns(pid);
+    }
+
+    private static bool ProcessRuns(int pid)
+    {
+        if (OperatingSystem.IsLinux()) return Directory.Exists($"/proc/{pid}");
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try { File.Delete(path); }

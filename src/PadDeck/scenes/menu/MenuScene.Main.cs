@@ -49,6 +49,7 @@ public static partial class MenuScene
         BuildSettingsContent(ctx, control.setting_pannel);
 
         HelpPanel.Build(ctx.Overlays, theme, helper, links: null);
+        SettingsNoticePanel.Build(ctx.Scene, ctx.Overlays, theme);
         BuildProgress(ctx, control);
     }
 

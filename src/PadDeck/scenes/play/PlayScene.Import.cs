@@ -49,6 +49,25 @@ public static partial class PlayScene
         deck.importFailedPannel.Add(ImportButton("ImportFailedClose", new RectF(ImportDialogW - 180, ImportDialogH - 76, 156, 52),
             "OK", t, primary: true)).Click += deck.ImportFailedClose;
 
+        deck.missingSamplesPannel = ImportDialog(ctx, "missingSamplesPannel", "Samples not found", out var missingText);
+        deck.missingSamplesText = missingText;
+        deck.relinkButton = deck.missingSamplesPannel.Add(ImportButton("RelinkMissingSample",
+            new RectF(24, ImportDialogH - 76, 300, 52), "Pick again", t, primary: true));
+        deck.relinkButton.Click += deck.RelinkMissingSample;
+        deck.missingSamplesPannel.Add(ImportButton("MissingSamplesClose", new RectF(ImportDialogW - 180, ImportDialogH - 76, 156, 52),
+            "Later", t)).Click += deck.MissingSamplesClose;
+
+        // What became of a dropped file, or where an import went when its bank is not the one playing.
+        var sampleNotice = ctx.Overlays.Add(new Panel("sampleNoticePannel", new RectF(area.X, area.Y - 136, area.W, 124))
+        {
+            Background = t.SurfaceRaised, Border = t.Accent, BorderWidth = 2, CornerRadius = 18, Active = false,
+        });
+        deck.sampleNoticeText = sampleNotice.Add(new Label("sampleNoticeText", new RectF(18, 12, area.W - 36, 100), "")
+        {
+            FontSize = 16, Color = t.Text, Align = TextAlign.Left, Wrap = true,
+        });
+        deck.sampleNoticePannel = sampleNotice;
+
         deck.saveFileUnreadablePannel = ImportDialog(ctx, "saveFileUnreadablePannel", "Saved samples", out deck.saveFileUnreadableText);
         deck.saveFileUnreadablePannel.Add(ImportButton("SaveFileUnreadableClose", new RectF(ImportDialogW - 180, ImportDialogH - 76, 156, 52),
             "OK", t, primary: true)).Click += deck.SaveFileUnreadableClose;
@@ -87,7 +106,9 @@ public static partial class PlayScene
     {
         private readonly runner _pads;
         private readonly Button _button;
-        private int _shownBank = -1, _shownSlot = -1;
+        private int _shownBank = -1, _shownSlot = -1, _shownKit = -1;
+
+        private static string KitName(int kit) => kit is >= 0 and <= 2 ? $"bank {(char)('A' + kit)}" : "a preset kit";
 
         public ImportTargetDisplay(runner pads, Button button)
         {
@@ -97,14 +118,15 @@ public static partial class PlayScene
 
         protected internal override void Update()
         {
-            int bank = _pads.press, slot = _pads.CUTOM_SOUND_PAD_INDEX;
+            int bank = _pads.press, slot = _pads.CUTOM_SOUND_PAD_INDEX, kit = _pads.soundType;
             // Only a change builds a new text, so a steady screen allocates nothing per frame.
-            if (bank == _shownBank && slot == _shownSlot) return;
+            if (bank == _shownBank && slot == _shownSlot && kit == _shownKit) return;
             _shownBank = bank;
             _shownSlot = slot;
+            _shownKit = kit;
             _button.SubText = bank is >= 1 and <= 3 && slot is >= 0 and <= 7
-                ? $"onto bank {(char)('A' + bank - 1)} · pad {slot + 1}"
-                : "hold a bank 3 s first";
+                ? $"onto bank {(char)('A' + bank - 1)} · pad {slot + 1}" + (kit == bank - 1 ? "" : $" ({KitName(kit)} is playing)")
+                : "no pad chosen: hold a bank 3 s";
         }
     }
 }

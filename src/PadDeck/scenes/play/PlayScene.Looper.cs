@@ -99,6 +99,8 @@ public static partial class PlayScene
         var no = confirm.Add(LooperDialogButton("dontDelete_old_roll", new RectF(232, 146, 184, 52), "Keep", t.SurfaceRaised, t.Text));
         no.Click += r.dontDelete_old_roll;
         r.waningPannel_forRolling = confirm;
+        r.deleteConfirmTitle = confirm.Find<Label>("waningPannel_forRollingTitle");
+        r.deleteConfirmText = confirm.Find<Label>("waningPannel_forRollingBody");
 
         r.RollingWaningPannel = ctx.Overlays.Add(new Panel("RollingWaningPannel", new RectF(440, 600, 400, 84))
         {

@@ -24,5 +24,6 @@ public static partial class PlayScene
         open.FontSize = 18;
         open.Click += helper.startHelping_1;
         HelpPanel.Build(ctx.Overlays, ctx.Theme, helper, links);
+        SettingsNoticePanel.Build(ctx.Scene, ctx.Overlays, ctx.Theme);
     }
 }

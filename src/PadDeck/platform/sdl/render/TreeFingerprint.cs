@@ -4,21 +4,30 @@ namespace PadDeck.Platform.Sdl.Render;
 
 /// <summary>
 /// A hash of everything the renderer draws from a widget tree: shown widgets, their rectangles,
-/// texts, colours and values. When it has not changed since the last drawn frame, the frame need
-/// not be drawn again, which keeps an idle window from costing a core on software renderers.
-/// Allocates nothing.
+/// texts, colours and values, with positions and fills in whole pixels at the drawing scale.
+/// When it has not changed since the last drawn frame, the frame need not be drawn again: a
+/// music progress bar that moves a tenth of a pixel per frame does not cost a redraw, which on
+/// a software renderer would burn a core. Allocates nothing.
 /// </summary>
 public static class TreeFingerprint
 {
-    public static int Of(UiRoot root)
+    /// <param name="root">The tree.</param>
+    /// <param name="pixelsPerUnit">Pixels per canvas unit of the window being drawn.</param>
+    public static int Of(UiRoot root, float pixelsPerUnit = 1f)
     {
         var h = new HashCode();
         h.Add(root.Background);
-        Add(ref h, root, 0, 0);
+        Add(ref h, root, 0, 0, pixelsPerUnit > 0 ? pixelsPerUnit : 1f);
         return h.ToHashCode();
     }
 
-    private static void Add(ref HashCode h, Widget w, float ox, float oy)
+    private static int Px(float canvasUnits, float scale) => (int)MathF.Round(canvasUnits * scale);
+
+    /// <summary>How many pixels of <paramref name="lengthUnits"/> a fraction fills: what a bar shows of it.</summary>
+    private static int FilledPx(float fraction, float lengthUnits, float scale) =>
+        float.IsFinite(fraction) ? Px(Math.Clamp(fraction, 0f, 1f) * lengthUnits, scale) : -1;
+
+    private static void Add(ref HashCode h, Widget w, float ox, float oy, float scale)
     {
         var children = w.Children;
         for (int i = 0; i < children.Count; i++)
@@ -26,7 +35,7 @@ public static class TreeFingerprint
             var c = children[i];
             if (!c.Active) continue;
             var r = c.Rect.Offset(ox, oy);
-            h.Add(r);
+            h.Add(Px(r.X, scale)); h.Add(Px(r.Y, scale)); h.Add(Px(r.W, scale)); h.Add(Px(r.H, scale));
             switch (c)
             {
                 case Panel p:
@@ -40,7 +49,8 @@ public static class TreeFingerprint
                     h.Add(b.Color); h.Add(b.PressedColor); h.Add(b.TextColor); h.Add(b.DisabledColor); h.Add(b.CornerRadius);
                     break;
                 case Slider s:
-                    h.Add(s.Value); h.Add(s.MinValue); h.Add(s.MaxValue); h.Add(s.Interactable); h.Add(s.Direction);
+                    h.Add(FilledPx(s.NormalizedValue, s.Direction == SliderDirection.Horizontal ? r.W : r.H, scale));
+                    h.Add(s.Interactable); h.Add(s.Direction);
                     h.Add(s.ShowHandle); h.Add(s.TrackColor); h.Add(s.FillColor); h.Add(s.HandleColor);
                     break;
                 case Toggle t:
@@ -55,12 +65,12 @@ public static class TreeFingerprint
                         for (int k = 0; k < d.Options.Count; k++) h.Add(d.Options[k]);
                     break;
                 case Image im:
-                    h.Add(im.Color); h.Add(im.FillAmount); h.Add(im.Fill); h.Add(im.Track); h.Add(im.CornerRadius);
+                    h.Add(im.Color); h.Add(FilledPx(im.FillAmount, Math.Max(r.W, r.H), scale)); h.Add(im.Fill); h.Add(im.Track); h.Add(im.CornerRadius);
                     h.Add(im.Round); h.Add(im.Caption); h.Add(im.CaptionColor); h.Add(im.CaptionSize);
                     break;
             }
             h.Add(c.GetType());
-            Add(ref h, c, r.X, r.Y);
+            Add(ref h, c, r.X, r.Y, scale);
         }
     }
 }

@@ -1,0 +1,86 @@
+using Microsoft.Win32.SafeHandles;
+
+namespace PadDeck.Platform.Media;
+
+/// <summary>
+/// One file open in libsndfile, read in chunks of float frames at the file's own rate and
+/// channel count. The descriptor is opened and checked by the caller, then handed over; the
+/// reader owns both from then on. Not thread-safe: one thread at a time.
+/// </summary>
+internal sealed unsafe class SndFileReader : IDisposable
+{
+    private readonly SafeFileHandle _descriptor;
+    private nint _file;
+
+    private SndFileReader(SafeFileHandle descriptor, nint file, LibSndFile.Info info)
+    {
+        _descriptor = descriptor;
+        _file = file;
+        Info = info;
+    }
+
+    public LibSndFile.Info Info { get; }
+
+    public AudioKind Kind => AudioKind.FromFormat(Info.Format);
+
+    /// <summary>The declared length, or null when the format does not say (libsndfile gives the largest count).</summary>
+    public long? DeclaredFrames => Info.Frames is > 0 and < long.MaxValue / 2 ? Info.Frames : null;
+
+    /// <summary>
+    /// Opens the descriptor. On success the reader owns it; on failure it stays the caller's,
+    /// and <paramref name="failure"/> and <paramref name="code"/> say why (SF_ERR_*).
+    /// </summary>
+    public static SndFileReader? Open(SafeFileHandle descriptor, out string failure, out int code)
+    {
+        var info = default(LibSndFile.Info);
+        nint file = LibSndFile.sf_open_fd((int)descriptor.DangerousGetHandle(), LibSndFile.ReadMode, ref info, 0);
+        if (file == 0)
+        {
+            code = LibSndFile.sf_error(0);
+            failure = LibSndFile.ErrorText(0);
+            return null;
+        }
+        code = 0;
+        failure = "";
+        return new SndFileReader(descriptor, file, info);
+    }
+
+    /// <summary>The file's own channel positions (SF_CHANNEL_MAP_*), or empty when it carries none.</summary>
+    public int[] ChannelMap()
+    {
+        int channels = Info.Channels;
+        if (channels <= 0 || channels > DecodeLimits.MaxChannels) return [];
+        var map = new int[channels];
+        fixed (int* p = map)
+            return LibSndFile.sf_command(_file, LibSndFile.CommandGetChannelMap, p, channels * sizeof(int)) != 0 ? map : [];
+    }
+
+    public StereoDownmix Downmix() =>
+        StereoDownmix.For(Info.Channels, ChannelMap(),
+            (Info.Format & LibSndFile.TypeMask) == LibSndFile.Ogg ? StereoDownmix.Order.Vorbis : StereoDownmix.Order.Wave);
+
+    /// <summary>Reads up to <paramref name="frames"/> interleaved frames; 0 at the end or on a decode error (see <see cref="Error"/>).</summary>
+    public int Read(Span<float> buffer, int frames)
+    {
+        ObjectDisposedException.ThrowIf(_file == 0, this);
+        if (buffer.Length < frames * Info.Channels) throw new ArgumentException("buffer too small", nameof(buffer));
+        fixed (float* p = buffer)
+            return (int)LibSndFile.sf_readf_float(_file, p, frames);
+    }
+
+    /// <summary>libsndfile's text for a failure during reading, or null when there was none.</summary>
+    public string? Error => _file != 0 && LibSndFile.sf_error(_file) != 0 ? LibSndFile.ErrorText(_file) : null;
+
+    /// <summary>Back to the first frame; false when the file cannot seek.</summary>
+    public bool Rewind() => _file != 0 && LibSndFile.sf_seek(_file, 0, LibSndFile.SeekSet) == 0;
+
+    public void Dispose()
+    {
+        if (_file != 0)
+        {
+            LibSndFile.sf_close(_file);
+            _file = 0;
+        }
+        _descriptor.Dispose();
+    }
+}
