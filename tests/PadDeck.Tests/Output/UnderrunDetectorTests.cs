@@ -36,6 +36,7 @@ public class UnderrunDetectorTests
     [InlineData(1536, 3.0, 0)]
     [InlineData(384, 1.0, 150)]   // a crystal far off nominal
     [InlineData(384, 1.0, -150)]
+    [InlineData(96, 0.5, -40000)] // SDL's disk driver, paced by sleeps, runs 4 % slow
     public void A_steady_device_shows_no_underrun_in_a_minute(int period, double jitterMs, double ppm)
     {
         Assert.Equal(0, Run(60, period, jitterMs, ppm));
@@ -48,6 +49,7 @@ public class UnderrunDetectorTests
     public void A_dropout_counts_once(int period, int shiftFrames)
     {
         Assert.Equal(1, Run(20, period, jitterMs: 0.5, eventAt: 7.3, shiftFrames: shiftFrames));
+        Assert.Equal(1, Run(20, period, jitterMs: 0.5, ppm: -40000, eventAt: 7.3, shiftFrames: shiftFrames));
     }
 
     [Fact]

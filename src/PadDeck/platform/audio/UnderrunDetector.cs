@@ -7,7 +7,8 @@ namespace PadDeck.Platform.Audio;
 /// back, and the lead steps down by the gap. The lead jitters from call to call (requests come
 /// in bursts, a late thread reads low), so the detector compares the best lead of each half
 /// second with that of the half second before: a fall by more than the threshold is an
-/// underrun. A crystal's slow drift (ppm) never adds up to the threshold within one window.
+/// underrun. A device clock that runs off the wall clock (a crystal's ppm, a
+/// driver paced by sleeps) drifts by the same amount each window: that is learnt, not counted.
 /// <para>Threading: <see cref="Note"/> on the audio thread only, after <see cref="Reset"/>
 /// while no callback runs; the counters are read from any thread.</para>
 /// </summary>
@@ -30,6 +31,11 @@ public sealed class UnderrunDetector
     private double _windowBest;
     private double _previousBest;
     private bool _havePrevious;
+    private double _drift; // frames per window the device's clock drifts against the wall clock
+    private int _learnt;
+
+    /// <summary>Windows after the settling in which the drift is learnt rather than judged.</summary>
+    public const int LearningWindows = 3;
     private int _underruns;
     private long _lostFrames;
 
@@ -51,6 +57,8 @@ public sealed class UnderrunDetector
         _thresholdFrames = Math.Max(DefaultThresholdFrames, periodFrames / 4);
         _started = false;
         _havePrevious = false;
+        _drift = 0;
+        _learnt = 0;
     }
 
     /// <summary>At clock time <paramref name="now"/> (seconds) the device had taken <paramref name="framesTaken"/> frames.</summary>
@@ -75,13 +83,21 @@ public sealed class UnderrunDetector
         if (_havePrevious && _windowBest > double.NegativeInfinity)
         {
             // Down: the device played silence and took our sound later. Up: it skipped past
-            // the silence and took more to catch up. Either way the listener heard a gap.
-            double step = Math.Abs(_previousBest - _windowBest);
-            if (step > _thresholdFrames)
+            // the silence and took more to catch up. Either way the listener heard a gap. A
+            // device whose clock runs off the wall clock's moves by the same amount every
+            // window; that drift is learnt over the first windows and expected from then on.
+            double step = _windowBest - _previousBest;
+            if (_learnt < LearningWindows)
+            {
+                _drift = (_drift * _learnt + step) / (_learnt + 1);
+                _learnt++;
+            }
+            else if (Math.Abs(step - _drift) > _thresholdFrames)
             {
                 Interlocked.Increment(ref _underruns);
-                Interlocked.Add(ref _lostFrames, (long)step);
+                Interlocked.Add(ref _lostFrames, (long)Math.Abs(step - _drift));
             }
+            else _drift += 0.1 * (step - _drift);
         }
         // The settle window is not a baseline: the first real window starts here.
         if (_windowBest > double.NegativeInfinity && now - _startTime > SettleSeconds + WindowSeconds * 0.5)

@@ -43,8 +43,8 @@ public sealed unsafe partial class SdlAudioDevice
                 _log.Debug($"audio: the audio thread runs at {described}");
                 _status.ReportScheduling(described);
             }
-            FollowUnderruns(now);
-            if (_stream != null) CheckAlive(now);
+            CheckAlive(now);
+            if (_stream != null) FollowUnderruns(now);
         }
 
         if (_status.ReopenRequested)
@@ -99,17 +99,31 @@ public sealed unsafe partial class SdlAudioDevice
 
     private void CheckAlive(double now)
     {
+        if (_removed)
+        {
+            // Something went away: ours, or a server with everything on it. Opening the device
+            // again tells which; when it fails the device is lost.
+            _removed = false;
+            _log.Debug("audio: a sound device went away; opening the output again to check it");
+            CloseStream();
+            QuitAudio();
+            if (TryOpen(_status.ChosenDevice, out var reason)) return;
+            GoLost(now, $"the device was removed: {reason}");
+            return;
+        }
         string? why = null;
-        if (_removed) why = "the device was removed";
-        else if (_streamFailed != 0) why = "the stream failed";
+        if (_streamFailed != 0) why = "the stream failed";
         else if (now - (double)Volatile.Read(ref _lastCallbackTicks) / Stopwatch.Frequency > StallSeconds)
             why = $"the device took nothing for {StallSeconds:0} s";
         if (why == null) return;
-
-        _removed = false;
-        _log.Error($"audio: sound device lost ({why}); playing on silently and retrying every second");
         CloseStream();
         QuitAudio(); // a server that went away needs a fresh connection
+        GoLost(now, why);
+    }
+
+    private void GoLost(double now, string why)
+    {
+        _log.Error($"audio: sound device lost ({why}); playing on silently and retrying every second");
         _status.ReportState(OutputState.Lost);
         _nextRetry = now + RetrySeconds;
     }

@@ -28,6 +28,8 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
     private GCHandle _self;
     private SDL_AudioStream* _stream;
     private SDL_AudioDeviceID _logicalDevice;
+    private SDL_AudioDeviceID _physicalDevice; // what SDL names when the device goes away
+    private SDL_AudioDeviceID[] _otherPlayback = [];
     private RealtimeSilentDevice? _silent;
     private long _silentBlocks;   // blocks rendered by silent devices that are gone
     private int _silentFaults;
@@ -154,6 +156,11 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
         // No callback runs yet (the stream opens paused): hand over from the silent device.
         StopSilent();
         _logicalDevice = device;
+        // A stream on the default device reports the physical device's name: find its id by it.
+        string? playing = SDL_GetAudioDeviceName(device);
+        int found = playing == null ? -1 : devices.IndexOf(playing) - 1;
+        _physicalDevice = found >= 0 && found < ids.Count ? ids[found] : 0;
+        _otherPlayback = ids.Where(id => id != _physicalDevice).ToArray();
         _streamFailed = 0;
         _schedulingTaken = 0;
         _underruns.Reset(GrantedFrames);
@@ -194,6 +201,7 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
         SDL_DestroyAudioStream(_stream);
         _stream = null;
         _logicalDevice = 0;
+        _physicalDevice = 0;
         RunSilent();
     }
 
@@ -269,14 +277,23 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
         }
     }
 
-    /// <summary>Sees every SDL event as it is queued (main thread, while events are pumped); notes the loss of our device.</summary>
+    /// <summary>
+    /// Sees every SDL event as it is queued (main thread, while events are pumped) and notes a
+    /// device going away unless it is another playback device that SDL listed. When a sound
+    /// server dies, SDL reports ids it never listed as playback devices, while the stream's own
+    /// device stays listed and is fed at the real-time pace into nothing; the tick then checks by
+    /// opening the device afresh.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static SDLBool WatchEvent(IntPtr userdata, SDL_Event* e)
     {
-        if (e->type == (uint)SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED && !e->adevice.recording
-            && GCHandle.FromIntPtr(userdata).Target is SdlAudioDevice device
-            && device._logicalDevice != 0 && e->adevice.which == device._logicalDevice)
-            device._removed = true;
+        if (e->type == (uint)SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED
+            && GCHandle.FromIntPtr(userdata).Target is SdlAudioDevice device && device._logicalDevice != 0)
+        {
+            var which = e->adevice.which;
+            if (which == device._logicalDevice || which == device._physicalDevice || !device._otherPlayback.Contains(which))
+                device._removed = true;
+        }
         return true;
     }
 
