@@ -33,9 +33,13 @@ public class GapMeasurementTests(ITestOutputHelper output)
         var extra = new Dictionary<string, string>();
         if (Environment.GetEnvironmentVariable("PADDECK_GAP_FRAMES") is { } frames) extra["PADDECK_AUDIO_FRAMES"] = frames;
         var app = rig.StartApp(extra);
-        rig.StartControl(seconds + 60, Int("PADDECK_GAP_CONTROL_MS", 20));
+        app.WaitForPlayScene();
+        app.WaitFor(() => app.Said("audio: the audio thread runs at "), "the audio thread to start", 60);
+        rig.MeasureAppFromNow();
+        int controlMs = Int("PADDECK_GAP_CONTROL_MS", (int)Math.Ceiling(PadDeck.Platform.Audio.AudioPeriod.Milliseconds(rig.GrantedFrames())));
+        rig.StartControl(seconds + 60, controlMs);
         var (heard, control) = rig.Measure(seconds, seconds + 120);
-        var line = $"gaps: {rate} Hz sink, {busy} busy loops, {seconds} s: app {heard}; paplay {control}";
+        var line = $"gaps: {rate} Hz sink, {busy} busy loops, {seconds} s: app {heard}; paplay at {controlMs} ms {control}; {app.Count("audio: underrun")} underruns seen, {app.Count("audio: pulseaudio device, ") - 1} reopenings";
         output.WriteLine(line);
         output.WriteLine(string.Join("\n", app.Output.Split('\n').Where(l => l.StartsWith("audio:", StringComparison.Ordinal))));
         File.AppendAllText(Environment.GetEnvironmentVariable("PADDECK_GAP_LOG") ?? "/tmp/paddeck-gaps.txt", line + "\n");

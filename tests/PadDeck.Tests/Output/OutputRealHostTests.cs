@@ -23,7 +23,9 @@ public class OutputRealHostTests(ITestOutputHelper output)
         rig.StartCaptures();
         rig.Load(BusyLoops);
         var app = rig.StartApp();
-        app.WaitFor(() => app.Said("audio: pulseaudio device, "), "the device to open", 60);
+        app.WaitForPlayScene();
+        app.WaitFor(() => app.Said("audio: the audio thread runs at "), "the audio thread to start", 60);
+        rig.MeasureAppFromNow();
         // Like for like: the control is given the buffer the app was granted, so a gap that the
         // loaded machine forces on any client with that buffer shows on both.
         int controlMs = (int)Math.Ceiling(AudioPeriod.Milliseconds(rig.GrantedFrames()));
@@ -33,8 +35,12 @@ public class OutputRealHostTests(ITestOutputHelper output)
 
         output.WriteLine($"{rate} Hz sink, {BusyLoops} busy loops: app {heard}; paplay at {controlMs} ms {control}");
         Assert.InRange(heard.Level, OutputRig.Amplitude * 0.9, OutputRig.Amplitude * 1.1);
-        Assert.True(heard.Jumps <= control.Jumps + 1,
-            $"the app's tone jumped {heard.Jumps} times in {Seconds} s, paplay's {control.Jumps}: app {heard}, control {control}\n{Lines(app)}");
+        // A loaded machine gaps any client with that buffer: the control shows how much. Beyond
+        // that, the app's only gaps may be the ones it takes on purpose: each move to a longer
+        // period reopens the device (logged and counted), which the tone hears once or twice.
+        int reopenings = app.Count("audio: pulseaudio device, ") - 1;
+        Assert.True(heard.Jumps <= control.Jumps + 1 + 2 * reopenings,
+            $"the app's tone jumped {heard.Jumps} times in {Seconds} s, paplay's {control.Jumps}, with {reopenings} reopenings: app {heard}, control {control}\n{Lines(app)}");
     }
 
     [DeskFact]

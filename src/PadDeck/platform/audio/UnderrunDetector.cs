@@ -20,7 +20,7 @@ public sealed class UnderrunDetector
     public const int DefaultThresholdFrames = 24;
 
     /// <summary>The start of a stream is left alone: devices fill their buffers in bursts then.</summary>
-    public const double SettleSeconds = 1.0;
+    public const double SettleSeconds = 0.5;
 
     private readonly int _rate;
     private int _thresholdFrames = DefaultThresholdFrames;
@@ -35,7 +35,7 @@ public sealed class UnderrunDetector
     private int _learnt;
 
     /// <summary>Windows after the settling in which the drift is learnt rather than judged.</summary>
-    public const int LearningWindows = 3;
+    public const int LearningWindows = 2;
     private int _underruns;
     private long _lostFrames;
 

@@ -8,8 +8,11 @@ namespace PadDeck.Platform.Sdl;
 // silence and retried every second, and the player's requests (retry, device, period).
 public sealed unsafe partial class SdlAudioDevice
 {
-    /// <summary>Underruns within <see cref="RaiseWindowSeconds"/> at one period that make it step up.</summary>
-    public const int UnderrunsToRaise = 2;
+    /// <summary>
+    /// Underruns within <see cref="RaiseWindowSeconds"/> at one period that make it step up: the
+    /// first one, since every further one at the same period is another gap the player hears.
+    /// </summary>
+    public const int UnderrunsToRaise = 1;
 
     public const double RaiseWindowSeconds = 20;
 
@@ -93,7 +96,7 @@ public sealed unsafe partial class SdlAudioDevice
             _recentCount = 0;
             return;
         }
-        _log.Debug($"audio: {UnderrunsToRaise} underruns within {RaiseWindowSeconds:0} s at {_requestedFrames} frames; raising the period to {next} frames");
+        _log.Debug($"audio: an underrun at {_requestedFrames} frames; raising the period to {next} frames");
         Reopen(next, "the period was raised");
     }
 
