@@ -11,4 +11,9 @@ if (args.Length > 0 && args[0] == "latency")
     }
     return;
 }
+if (args.Length == 2 && args[0] == "sounds")
+{
+    PadDeck.Bench.SoundExport.Run(args[1]);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

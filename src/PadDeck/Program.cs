@@ -24,6 +24,7 @@ namespace PadDeck;
 ///   PADDECK_START_SCENE        open this scene number first instead of the menu (0)
 ///   PADDECK_LATENCY_PROBE      a latency measurement run: writes its results to this folder
 ///   PADDECK_LATENCY_HITS       ... with this many presses (default 200)
+///   PADDECK_WINDOW_SIZE        open the window at this size (e.g. 1920x1080) instead of the remembered one
 ///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
 ///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
 ///   PADDECK_TEST_TONE          play a steady sine of this many hertz under everything (gap measurements)
@@ -53,7 +54,12 @@ public static class Program
         foreach (var w in warnings) log.Error(w);
         using var gcWatch = options.GcReportPath != null ? WatchCollections(options.GcReportPath, log) : null;
 
-        using var window = SdlWindow.TryOpen(log, out var error, version: CommandLine.Version);
+        var folders = SdlPlatform.ResolveFolders(options.DataDir, options.MusicDir);
+        var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
+        // A size asked for by name is taken as it stands (screenshots at sizes larger than the screen).
+        using var window = options.WindowSize is { } size
+            ? SdlWindow.TryOpen(log, out var error, size.W, size.H, version: CommandLine.Version)
+            : SdlWindow.TryOpen(log, out error, version: CommandLine.Version, placement: WindowPlacement.Load(settings));
         if (window == null)
         {
             log.Error($"PadDeck needs a display and could not open its window: {error}");
@@ -61,8 +67,6 @@ public static class Program
         }
         if (options.WidgetMapPath != null) window.KeepWidgetMap(options.WidgetMapPath);
 
-        var folders = SdlPlatform.ResolveFolders(options.DataDir, options.MusicDir);
-        var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
         var config = new AppConfig { AudioDeviceFrames = DevicePeriod(options, settings, log) };
         var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
         audio.Output.SetStartChoice(AudioSettings.Device(settings), config.AudioDeviceFrames);
@@ -101,7 +105,9 @@ public static class Program
             ? PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; engine.Post(engine.Quit); })
             : null;
         int firstScene = options.LatencyProbeDir != null ? SceneNumbers.LatencyProbe : options.StartScene;
-        return new SdlMainLoop(window, engine, options, device).Run(firstScene);
+        int exitCode = new SdlMainLoop(window, engine, options, device).Run(firstScene);
+        window.SavePlacement(settings);
+        return exitCode;
     }
 
     /// <summary>

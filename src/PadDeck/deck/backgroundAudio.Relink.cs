@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using PadDeck.Platform.UI;
 
@@ -66,7 +67,7 @@ public partial class backgroundAudio
             var m = _missing[i];
             text.Append('\n').Append(PadName(m.Member)).Append(": \"").Append(Path.GetFileName(m.Path)).Append("\" - ").Append(m.Reason);
         }
-        if (_missing.Count > MaxListedMissing) text.Append($"\nand {_missing.Count - MaxListedMissing} more");
+        if (_missing.Count > MaxListedMissing) text.Append(CultureInfo.InvariantCulture, $"\nand {_missing.Count - MaxListedMissing} more");
         if (missingSamplesText != null) missingSamplesText.Text = text.ToString();
         if (relinkButton != null) relinkButton.Text = $"Pick {PadName(_missing[0].Member)} again";
         missingSamplesPannel?.SetActive(true);

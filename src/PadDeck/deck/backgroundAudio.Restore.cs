@@ -1,4 +1,5 @@
 using System.Collections;
+using PadDeck.Platform.Audio;
 using PadDeck.Platform.Media;
 using PadDeck.Platform.Storage;
 using PadDeck.Platform.UI;
@@ -55,12 +56,15 @@ public partial class backgroundAudio
         loadingPannel.SetActive(true);
         _restoresPending++;
         int version = index is >= 1 and <= PadsPerBank * BankCount ? _slotVersion[index] : 0;
+        var before = SlotClip(index);
         using var request = Engine.Loader.Load("file://" + filepath, AudioTypeHint.Unknown);
         yield return request;
         _restoresPending--;
 
-        // An import onto this pad while the file was decoding wins: it is what the save file says.
-        bool overtaken = index is >= 1 and <= PadsPerBank * BankCount && _slotVersion[index] != version;
+        // An import onto this pad while the file was decoding wins (it is what the save file
+        // says), and so does a library sound the player put there meanwhile.
+        bool overtaken = index is >= 1 and <= PadsPerBank * BankCount
+            && (_slotVersion[index] != version || !ReferenceEquals(SlotClip(index), before));
         if (overtaken)
         {
             if (_restoresPending == 0) loadingPannel.SetActive(false);
@@ -83,6 +87,16 @@ public partial class backgroundAudio
         int element = (index - 1) % PadsPerBank;
         if (kit != null && element < kit.Length) kit[element] = request.Clip;
         loadingPannel.SetActive(false);
+    }
+
+    /// <summary>The clip on member n (1..24) now, or null.</summary>
+    private AudioClip? SlotClip(int index)
+    {
+        var pads = Pads;
+        if (pads == null || index < 1 || index > PadsPerBank * BankCount) return null;
+        var kit = BankKit(pads, (index - 1) / PadsPerBank + 1);
+        int element = (index - 1) % PadsPerBank;
+        return kit != null && element < kit.Length ? kit[element] : null;
     }
 
     public void SaveFileUnreadableClose() => saveFileUnreadablePannel.SetActive(false);

@@ -5,22 +5,23 @@ namespace PadDeck.Sounds;
 
 /// <summary>
 /// Makes raw renders safe to play and matched in loudness: DC removed, the silent tail trimmed,
-/// a short fade-in and a fade-out to exact zero (no click at either end), the peak under
-/// −1 dBFS and a group's (a kit's or a library's) average loudness on a common target.
+/// a short fade-in and a fade-out to exact zero (no click at either end) that starts only once
+/// the ring has died to −40 dB, the true peak under −1 dBTP and a group's (a kit's or a
+/// library's) average K-weighted loudness on one target shared by every group.
 /// </summary>
 internal static class Normaliser
 {
-    /// <summary>Peak ceiling, a little under −1 dBFS so rounding never crosses it.</summary>
-    public const float PeakCeiling = 0.87f;
-    /// <summary>Loudness every group is brought to: RMS of the loudest 100 ms, dBFS.</summary>
-    public const double TargetLoudnessDb = -15.0;
+    /// <summary>True-peak ceiling, a little under −1 dBTP so rounding never crosses it.</summary>
+    public const float PeakCeiling = 0.88f;
+    /// <summary>Loudness every group is brought to: the loudest 400 ms, K-weighted, in LUFS.</summary>
+    public const double TargetLoudnessDb = -19.0;
 
     private const int FadeInSamples = 24;          // 0.5 ms: keeps the attack, loses the step
     private const int ShortFadeOut = 240;          // 5 ms
-    private const float TailFloorDb = -54f;        // below this, relative to the peak, is silence
+    private const float TailFloorDb = -60f;        // below this, relative to the peak, is silence
+    private const float FadeStartDb = -42f;        // the final fade starts no louder than this
     private const int MinSamples = 480;            // 10 ms
-    private const int LoudnessWindow = 4800;       // 100 ms
-    private const float SoftClipHeadroomDb = 3f;   // peak reduction left to the soft clipper
+    private const int EnvelopeWindow = 480;        // 10 ms
     // A group held down by spiky clips lifts its others this much at most: past that, a
     // slightly quiet group is better than a loud one that buries its quiet members.
     private const double MaxLiftDb = 3.0;
@@ -41,12 +42,21 @@ internal static class Normaliser
         float floor = peak * MathF.Pow(10f, TailFloorDb / 20f);
         int last = x.Length - 1;
         while (last > 0 && MathF.Abs(x[last]) < floor) last--;
-        // Renders stop about 26 dB down; a fade over the last quarter (at most 0.3 s) lands the
-        // tail on zero without a step. A sound that ends loud (a reversed cymbal) keeps its end
-        // and gets only a few milliseconds.
-        int fadeOut = EndsLoud(x, last, peak) ? ShortFadeOut : Math.Clamp(last / 4, 96, 14_400);
-        int length = Math.Clamp(last + 1 + fadeOut / 2, MinSamples, x.Length);
-        fadeOut = Math.Min(fadeOut, length / 2);
+        int fadeStart, length;
+        if (EndsLoud(x, last, peak))
+        {
+            // A sound that ends loud on purpose (a reversed cymbal) keeps its end and gets only a few milliseconds.
+            length = Math.Clamp(last + 1 + ShortFadeOut / 2, MinSamples, x.Length);
+            fadeStart = Math.Max(0, length - ShortFadeOut);
+        }
+        else
+        {
+            // A decaying sound fades from where it has fallen to −40 dB for good, down to the floor.
+            fadeStart = QuietFrom(x, last, peak * MathF.Pow(10f, FadeStartDb / 20f));
+            length = Math.Clamp(Math.Max(last + 1, fadeStart + EnvelopeWindow), MinSamples, x.Length);
+            fadeStart = Math.Min(fadeStart, length - 96);
+        }
+        int fadeOut = Math.Min(length - fadeStart, length / 2);
         var y = length == x.Length ? x : x.AsSpan(0, length).ToArray();
 
         for (int i = 0; i < FadeInSamples && i < length; i++) y[i] *= RaisedCosine(i / (float)FadeInSamples);
@@ -55,6 +65,21 @@ internal static class Normaliser
         y[length - 1] = 0f;
         RemoveMean(y, fadeOut);
         return y;
+    }
+
+    /// <summary>The start of the last stretch, ending at <paramref name="last"/>, in which every 10 ms stays under <paramref name="level"/>.</summary>
+    private static int QuietFrom(float[] x, int last, float level)
+    {
+        int from = last + 1;
+        while (from > 0)
+        {
+            int start = Math.Max(0, from - EnvelopeWindow);
+            float loudest = 0;
+            for (int i = start; i < from; i++) loudest = MathF.Max(loudest, MathF.Abs(x[i]));
+            if (loudest >= level) break;
+            from = start;
+        }
+        return from;
     }
 
     /// <summary>
@@ -80,9 +105,9 @@ internal static class Normaliser
 
     /// <summary>
     /// Brings every clip of a group (a kit or a library) to the target loudness plus its own
-    /// relative level, shifted so the group's average sits on the target. A clip whose peak
-    /// would cross the ceiling gets up to a few dB of soft clipping, then less gain; the others
-    /// of its group are raised a little to hold the average.
+    /// relative level, shifted so the group's average sits on the target. A clip whose true peak
+    /// would cross the ceiling is turned down instead of clipped; the others of its group are
+    /// raised a little to hold the average.
     /// </summary>
     public static void MatchGroup(float[][] clips, float[] levelsDb, double targetDb = TargetLoudnessDb)
     {
@@ -97,7 +122,7 @@ internal static class Normaliser
         {
             loud[i] = LoudnessDb(clips[i]);
             wanted[i] = targetDb + levelsDb[i] - meanLevel - loud[i];
-            headroom[i] = 20 * Math.Log10(PeakCeiling) + SoftClipHeadroomDb - 20 * Math.Log10(Math.Max(1e-9, Signal.Peak(clips[i])));
+            headroom[i] = 20 * Math.Log10(PeakCeiling) - 20 * Math.Log10(Math.Max(1e-9, Loudness.TruePeak(clips[i])));
         }
         var gain = new double[n];
         double lift = 0;
@@ -113,41 +138,12 @@ internal static class Normaliser
             if (deficit < 0.05 || lift >= MaxLiftDb) break;
             lift = Math.Min(lift + deficit, MaxLiftDb);
         }
-        for (int i = 0; i < n; i++) Finish(clips[i], (float)Math.Pow(10, gain[i] / 20));
+        // Plain scaling: the mean stays at zero and the true peak scales with the gain.
+        for (int i = 0; i < n; i++) TensorPrimitives.Multiply(clips[i], (float)Math.Pow(10, gain[i] / 20), clips[i]);
     }
 
-    /// <summary>Loudness in dBFS: RMS over the loudest 100 ms window (the whole clip when shorter).</summary>
-    public static double LoudnessDb(ReadOnlySpan<float> x)
-    {
-        int w = Math.Min(LoudnessWindow, x.Length);
-        if (w == 0) return -200;
-        double sum = 0, best = 0;
-        for (int i = 0; i < x.Length; i++)
-        {
-            sum += (double)x[i] * x[i];
-            if (i >= w) sum -= (double)x[i - w] * x[i - w];
-            if (i >= w - 1) best = Math.Max(best, sum);
-        }
-        return 10 * Math.Log10(Math.Max(best / w, 1e-20));
-    }
-
-    private static void Finish(float[] y, float gain)
-    {
-        const float knee = PeakCeiling * 0.7f;
-        const float range = PeakCeiling - knee;
-        TensorPrimitives.Multiply(y, gain, y);
-        // Plain scaling keeps the mean at zero; only the soft clipper can move it.
-        if (Signal.Peak(y) <= knee) return;
-        for (int i = 0; i < y.Length; i++)
-        {
-            float v = y[i];
-            float a = MathF.Abs(v);
-            if (a > knee) y[i] = MathF.CopySign(knee + range * MathF.Tanh((a - knee) / range), v);
-        }
-        RemoveMean(y, Math.Min(y.Length / 2, 96));
-        float peak = Signal.Peak(y);
-        if (peak > PeakCeiling) TensorPrimitives.Multiply(y, PeakCeiling / peak, y);
-    }
+    /// <summary>Loudness in LUFS: the loudest 400 ms, K-weighted.</summary>
+    public static double LoudnessDb(ReadOnlySpan<float> x) => Loudness.MomentaryMaxLufs(x);
 
     /// <summary>
     /// Subtracts the mean shaped like the fades (zero at both ends), so the ends stay at zero
@@ -182,11 +178,4 @@ internal static class Normaliser
 
     /// <summary>0 at u = 0 rising smoothly to 1 at u = 1.</summary>
     private static float RaisedCosine(float u) => 0.5f - 0.5f * MathF.Cos(MathF.PI * u);
-
-    private static double Average(double[] v)
-    {
-        double s = 0;
-        foreach (double d in v) s += d;
-        return s / v.Length;
-    }
 }

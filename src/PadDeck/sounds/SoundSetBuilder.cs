@@ -53,10 +53,10 @@ internal static class SoundSetBuilder
 
     private static float EstimatedCost(Recipe r) => r.Voice switch
     {
-        Metal m => m.Length * 3f,
+        Metal m => m.RenderLength * (m.Drive > 1f ? 12f : 3f),
         Layered l => l.Parts.Length,
         Tonal t => t.Length * t.Hz.Length * t.Unison,
-        Strike s => s.Length,
+        Strike s => s.RenderLength,
         _ => 1f,
     };
 

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using PadDeck.Platform.Engine;
 using PadDeck.Tests.Pads;
 
 namespace PadDeck.Tests.Deck;

@@ -37,22 +37,25 @@ public class ImportTests(ITestOutputHelper log)
         app.WaitForPlayScene();
         ImportOntoBankAPad2(desk, app, wav);
         app.WaitFor(() => File.Exists(saveFile), "the save file");
-        Thread.Sleep(300);
 
         // Bank A is on the pads after the hold: pad 2 plays the tone already.
         var before = ToneOfNextHit(app, raw);
         Assert.True(before.Peak is > 950 and < 1050, $"before the restart pad 2 of bank A sounds at {before.Peak:F0} Hz\n{app.Output}");
 
         app.QuitFromPlayScene(1);
-        Assert.True(app.WaitForExit(20), $"the app did not quit\n{app.Output}");
+        Assert.True(app.WaitForExit(60), $"the app did not quit\n{app.Output}");
         Assert.True(app.ExitCode == 0, $"the app quit with code {app.ExitCode}\n{app.Output}");
 
         var again = desk.Launch(ScreenMap.Of(1), settings);
         again.WaitForPlayScene();
-        Thread.Sleep(1000);                                        // the saved samples are decoded again at the scene's start
-        again.Click("CustomConfigureA");
-        Thread.Sleep(300);
-        var after = ToneOfNextHit(again, raw);
+        // The saved samples are decoded again after the scene's start, and a tap on bank A puts
+        // them on the pads; a tap made before they are back plays the kit's sound.
+        (double Peak, double Level) after = default;
+        again.Within(() =>
+        {
+            again.Click("CustomConfigureA");
+            return (after = ToneOfNextHit(again, raw)).Peak is > 950 and < 1050;
+        }, 60);
         log.WriteLine($"pad 2 of bank A: {before.Peak:F0} Hz at {before.Level:F3} before the restart, {after.Peak:F0} Hz at {after.Level:F3} after");
         Assert.InRange(after.Peak, 950, 1050);
         Assert.InRange(after.Level, 0.3, 0.7);
@@ -77,47 +80,38 @@ public class ImportTests(ITestOutputHelper log)
         ImportOntoBankAPad2(desk, app, broken);
         app.WaitFor(() => app.ErrorLines > errorsBefore, "the loader's error in the log");
         log.WriteLine(app.Output.Split('\n')[^1]);
-        Thread.Sleep(500);
-        Assert.False(app.HasExited, $"the app quit on a broken file\n{app.Output}");
-        Assert.False(File.Exists(saveFile), "a refused file was written to the save file");
 
         // The message is a modal dialog: the screen behind it is dimmed until its OK is pressed.
         var pad = app.Screen.Rect("PAD_1");
         int x = (int)pad.CenterX, y = (int)(pad.Y + pad.H * 0.85);
         var padColour = ThemePalette.ForScene(1).Pads[0];
-        var behind = Pixel(desk, x, y);
+        Color behind = padColour, afterOk = default;
+        app.Within(() => (behind = app.Pixel(x, y)) != padColour, 30);
+        Assert.False(app.HasExited, $"the app quit on a broken file\n{app.Output}");
+        Assert.False(File.Exists(saveFile), "a refused file was written to the save file");
         app.Click("ImportFailedClose");
-        Thread.Sleep(500);
-        var afterOk = Pixel(desk, x, y);
+        app.Within(() => (afterOk = app.Pixel(x, y)) == padColour, 30);
         Assert.True(behind != padColour, $"pad 1 shows undimmed ({behind}) while the message should be up");
         Assert.True(afterOk == padColour, $"pad 1 shows {afterOk} after OK, not its colour {padColour}");
 
         int from = RawAudio.ReadAvailable(raw).Length / 2;
         app.Click("PAD_2");
         app.WaitFor(() => Onsets(raw, from).Count > 0, "pad 2 after the refused import");
-        Thread.Sleep(600);
+        int onset = Onsets(raw, from)[0];
+        app.WaitFor(() => RawAudio.FramesIn(raw) > onset + 4800 + 240, "pad 2's sound at the sink");
         var kitClip = RawAudio.Stereo(SoundSet.Shared(null).Kits[0][1]);
         int clipStart = RawAudio.Onsets(kitClip, Silence, 0)[0];
-        double match = RawAudio.Similarity(RawAudio.ReadAvailable(raw), Onsets(raw, from)[0], kitClip, clipStart, 4800, 240);
+        double match = RawAudio.Similarity(RawAudio.ReadAvailable(raw), onset, kitClip, clipStart, 4800, 240);
         Assert.True(match > 0.9, $"pad 2 of bank A no longer plays its own sound after the refused import ({match:F2})");
-    }
-
-    private static Color Pixel(VirtualDesk desk, int x, int y)
-    {
-        var rgb = desk.ScreenPixels();
-        int i = 3 * (y * (int)UiRoot.CanvasWidth + x);
-        return new Color(rgb[i], rgb[i + 1], rgb[i + 2]);
     }
 
     /// <summary>Arms bank A with a long press, chooses pad 2 with its add button, and imports the file through the dialog.</summary>
     private static void ImportOntoBankAPad2(VirtualDesk desk, RunningApp app, string path)
     {
-        app.LongPress("CustomConfigureA", 3.3);
-        Thread.Sleep(300);
-        app.Click("ADD_2");
-        Thread.Sleep(400);                                         // the library chooser opens; the import does not need it
+        app.ActAndWaitForChange(() => app.LongPress("CustomConfigureA", 3.3), "ADD_2", "the hold on bank A");
+        // The library chooser opens; the import does not need it.
+        app.ClickAndWaitForChange("ADD_2", "SET_CUSTOM_PAD");
         app.Click("SET_CUSTOM_PAD");
-        Thread.Sleep(300);
         FileDialog.Choose(desk, () => app.Click("ImportFromMusicFile"), "audio", path);
     }
 
@@ -128,9 +122,9 @@ public class ImportTests(ITestOutputHelper log)
         int count = Onsets(raw, heardBefore).Count;
         app.Click("PAD_2");
         app.WaitFor(() => Onsets(raw, heardBefore).Count > count, "the hit of pad 2");
-        Thread.Sleep(600);
-        var heard = RawAudio.ReadAvailable(raw);
         int onset = Onsets(raw, heardBefore)[count];
+        app.WaitFor(() => RawAudio.FramesIn(raw) > onset + 480 + Rate * 3 / 5, "the hit of pad 2 at the sink");
+        var heard = RawAudio.ReadAvailable(raw);
         // 0.2 s from just after the onset: inside the 0.3 s burst, past its first edge.
         var left = RawAudio.Left(heard.AsSpan(onset * 2 + 960, 2 * Rate / 5));
         double best = 0, bestLevel = -1;

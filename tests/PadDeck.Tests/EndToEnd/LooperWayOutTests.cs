@@ -1,3 +1,4 @@
+using System.Globalization;
 using PadDeck.Tests.RealHost;
 using Xunit.Abstractions;
 
@@ -31,7 +32,7 @@ public class LooperWayOutTests(ITestOutputHelper log)
             app.Click("PAD_" + layer);
             Thread.Sleep(300);
             app.Click("ROLLING");
-            WaitForText(app, "ROLLING_TEXT", layer.ToString());
+            WaitForText(app, "ROLLING_TEXT", layer.ToString(CultureInfo.InvariantCulture));
             WaitForText(app, "looperHint", layer == 1 ? "Looping 1 layer - tap to add" : $"Looping {layer} layers - tap " + (layer == 3 ? "to stop" : "to add"));
         }
         app.Click("ROLLING");
@@ -75,13 +76,13 @@ public class LooperWayOutTests(ITestOutputHelper log)
         app.Click("loopTimeEddit");
         var start = app.Widgets!.WaitFor("startTime", 10)!;
         var end = app.Widgets.WaitFor("EndTime", 10)!;
-        desk.ClickAt((int)(end.X + end.W * 0.4f), (int)(end.Y + end.H / 2));
-        desk.ClickAt((int)(start.X + start.W * 0.55f), (int)(start.Y + start.H / 2));
+        app.Click(((int)(end.X + end.W * 0.4f), (int)(end.Y + end.H / 2)));
+        app.Click(((int)(start.X + start.W * 0.55f), (int)(start.Y + start.H / 2)));
         var set = app.Widgets.WaitUntil(m => Number(m, "EndTimeShower") > 10 && Number(m, "startTimeShower") > 10, "trims set on the long loop");
         log.WriteLine($"trims on the long loop: start {Number(set, "startTimeShower")}, end {Number(set, "EndTimeShower")}");
         Shot(desk, "1-trimmed-long-loop");
         app.Click("TimeLoopPannelClose");
-        Thread.Sleep(300);
+        app.Widgets.WaitUntil(m => m.All(w => w.Name != "startTime"), "the trim panel closed");
 
         app.Click("Roling_delete");
         WaitForText(app, "waningPannel_forRollingTitle", "Delete the newest layer?");

@@ -25,12 +25,7 @@ public class PadHitTests(ITestOutputHelper log)
         var app = desk.Launch(ScreenMap.Of(0), new Dictionary<string, string> { ["PADDECK_AUDIO_FRAMES"] = "1024" });
 
         app.WaitForMenu();
-        app.WaitFor(() =>
-        {
-            app.Click("start_button");
-            Thread.Sleep(500);
-            return app.Said("starting");
-        }, "the start button", 60);
+        app.ClickUntil("start_button", () => app.Said("starting"), "the start button");
         app.WaitForPlayScene();
         app.Screen = ScreenMap.Of(playScene);
 
@@ -39,7 +34,8 @@ public class PadHitTests(ITestOutputHelper log)
         Assert.Empty(RawAudio.Onsets(beforeClick, Silence, QuietFrames));
         app.Click("PAD_1");
         app.WaitFor(() => Onsets(raw).Count > 0, "the pad hit on the sink's monitor");
-        Thread.Sleep((int)(clip.Length / 2 * 1000L / AudioFormat.SampleRate) + 700);
+        int onset = Onsets(raw)[0];
+        app.WaitFor(() => RawAudio.FramesIn(raw) > onset + clip.Length / 2 + AudioFormat.SampleRate * 7 / 10, "the hit to ring out");
 
         var heard = RawAudio.ReadAvailable(raw);
         var onsets = RawAudio.Onsets(heard, Silence, QuietFrames);

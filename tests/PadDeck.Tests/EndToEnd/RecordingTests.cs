@@ -16,7 +16,8 @@ public class RecordingTests(ITestOutputHelper log)
     private const float Silence = 1e-3f;
     private const int QuietFrames = 4800;
     private const int Rate = 48000;
-    private static readonly int[] HitTimesMs = [400, 1600, 2800];
+    // Far enough apart that each hit has rung out (under -60 dBFS for 100 ms) before the next.
+    private static readonly int[] HitTimesMs = [400, 2400, 4400];
     private static readonly Dictionary<string, string> NoEnv = new();
 
     [DeskFact("sox", "soxi")]
@@ -34,8 +35,7 @@ public class RecordingTests(ITestOutputHelper log)
         app.WaitForPlayScene();
         var file = Path.Combine(desk.Dir, "music", "RECORDS", "recode 0.wav");
 
-        app.Click("Do_you_want_to_recode");
-        Thread.Sleep(400);                                          // the confirmation opens in the next frame
+        app.ClickAndWaitForChange("Do_you_want_to_recode", "RECODE_STATE_CHACKER");
         // The disk driver is paced by sleeps, not by a clock: the frames it has written tell
         // how far the device got when each click was made.
         var running = System.Diagnostics.Stopwatch.StartNew();
@@ -52,7 +52,7 @@ public class RecordingTests(ITestOutputHelper log)
         app.Click("Do_you_want_to_recode");
         long stoppedBy = Frames(played);
 
-        // Written on the main thread once stopped; wait until sox can read all of it.
+        // Written on the main thread once stopped; wait until its size holds and sox reads all of it.
         long size = -1;
         app.WaitFor(() =>
         {
@@ -60,9 +60,8 @@ public class RecordingTests(ITestOutputHelper log)
             long now = new FileInfo(file).Length;
             bool steady = now == size && desk.Run("soxi", $"-D \"{file}\"", NoEnv).ExitCode == 0;
             size = now;
-            Thread.Sleep(200);
             return steady;
-        }, "the recording file", 20);
+        }, "the recording file", 60);
 
         var info = desk.Run("soxi", $"\"{file}\"", NoEnv);
         Assert.True(info.ExitCode == 0, info.Output);

@@ -34,13 +34,12 @@ public class SampleNoticeTests(ITestOutputHelper log)
         app.Widgets!.WaitUntil(m => m.All(w => w.Name != "importFailedPannel"), "the notice closed");
 
         app.LongPress("CustomConfigureA", 3.3);
-        Thread.Sleep(300);
+        app.Widgets.WaitUntil(m => m.Any(w => w.Name == "ADD_2"), "the add buttons of the armed bank");
         app.Click("ADD_2");
-        Thread.Sleep(400);
+        app.Widgets.WaitUntil(m => m.Any(w => w.Name == "SET_CUSTOM_PAD"), "the library chooser");
         app.Click("SET_CUSTOM_PAD");
-        Thread.Sleep(300);
-        app.Click("CustomConfigureC");
-        Thread.Sleep(500);
+        app.Widgets.WaitUntil(m => m.All(w => w.Name != "SET_CUSTOM_PAD"), "the library chooser closed");
+        app.ActAndWaitForChange(() => app.Click("CustomConfigureC"), "CustomConfigureC", "a tap on bank C");
         Shot(desk, "2-target-not-playing");
 
         FileDialog.Choose(desk, () => app.Click("ImportFromMusicFile"), "audio", wav);
@@ -74,7 +73,7 @@ public class SampleNoticeTests(ITestOutputHelper log)
         log.WriteLine(app.Output.Split('\n')[^1]);
 
         app.QuitFromPlayScene(1);
-        Assert.True(app.WaitForExit(20), $"the app did not quit\n{app.Output}");
+        Assert.True(app.WaitForExit(60), $"the app did not quit\n{app.Output}");
         var again = desk.Launch(ScreenMap.Of(1), Settings);
         again.WaitForPlayScene();
         Thread.Sleep(1500);

@@ -15,14 +15,21 @@ public class SettingsRestartTests(ITestOutputHelper log)
         var quiet = new Dictionary<string, string> { ["SDL_AUDIO_DRIVER"] = "dummy" };
 
         var app = StartPlaying(desk, quiet, chooseDaylight: true);
-        double first = Share(desk.ScreenPixels(), ThemePalette.Daylight.Background);
+        double first = 0;
+        // The scene is live before its first frame is drawn: wait for the colours, not a time.
+        app.Within(() => (first = Share(desk.ScreenPixels(), ThemePalette.Daylight.Background)) > 0.1, 30);
         app.QuitFromPlayScene(SceneNumbers.PlayTheme2);
         Assert.True(app.WaitForExit(20), $"the app did not quit\n{app.Output}");
         Assert.Equal(0, app.ExitCode);
 
-        StartPlaying(desk, quiet, chooseDaylight: false);
-        var pixels = desk.ScreenPixels();
-        double again = Share(pixels, ThemePalette.Daylight.Background), dark = Share(pixels, ThemePalette.Midnight.Background);
+        var restarted = StartPlaying(desk, quiet, chooseDaylight: false);
+        double again = 0, dark = 0;
+        restarted.Within(() =>
+        {
+            var pixels = desk.ScreenPixels();
+            (again, dark) = (Share(pixels, ThemePalette.Daylight.Background), Share(pixels, ThemePalette.Midnight.Background));
+            return again > 0.1 || dark > 0.1;
+        }, 30);
         log.WriteLine($"daylight background on {first:P0} of the screen, then {again:P0} after the restart ({dark:P1} midnight)");
         Assert.True(first > 0.1, $"the chosen theme is not on the pads: its background covers {first:P1} of the screen");
         Assert.True(again > 0.1, $"after the restart the daylight background covers {again:P1} of the screen");
@@ -36,17 +43,10 @@ public class SettingsRestartTests(ITestOutputHelper log)
         app.WaitForMenu();
         if (chooseDaylight)
         {
-            app.Click("theme_button");
-            Thread.Sleep(500);
-            app.Click("Activate_theme_02");
-            Thread.Sleep(300);
+            app.ClickAndWaitForChange("theme_button", "Activate_theme_02");
+            app.ClickAndWaitForChange("Activate_theme_02", "Activate_theme_02");
         }
-        app.WaitFor(() =>
-        {
-            app.Click("start_button");
-            Thread.Sleep(500);
-            return app.Said("starting");
-        }, "the start button", 60);
+        app.ClickUntil("start_button", () => app.Said("starting"), "the start button");
         app.WaitForPlayScene();
         return app;
     }

@@ -207,7 +207,7 @@ public class BadCompressedFileTests : IClassFixture<LoaderFixture>
     [InlineData("caf")]
     public void A_file_picked_as_music_with_the_mpeg_hint_still_decodes_as_what_it_is(string ext)
     {
-        if (!EncoderTool.Exists("sox")) return;
+        if (!RealHost.SystemTools.OnPath("sox")) return;
         var wav = _files.Write($"hint-{ext}.wav", Encode(Sine(440, 48000, 48000, 2), 2, 48000, 16));
         var other = Path.Combine(_files.Dir, $"hint.{ext}");
         EncoderTool.Run("sox", wav, other);

@@ -5,10 +5,6 @@ namespace PadDeck.Tests.Media;
 /// <summary>Command-line encoders that make MP3 and Ogg fixtures; tests that need one skip when it is missing.</summary>
 internal static class EncoderTool
 {
-    public static bool Exists(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
-
     public static void Run(string tool, params string[] args)
     {
         var info = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -26,6 +22,6 @@ public sealed class EncoderFactAttribute : FactAttribute
 {
     public EncoderFactAttribute(string tool, string package)
     {
-        if (!EncoderTool.Exists(tool)) Skip = $"{tool} is not installed (Debian package {package})";
+        if (!RealHost.SystemTools.OnPath(tool)) Skip = $"{tool} is not installed (Debian package {package})";
     }
 }

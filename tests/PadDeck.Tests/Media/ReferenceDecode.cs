@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using PadDeck.Platform.Audio;
 
@@ -9,7 +10,7 @@ internal static class ReferenceDecode
     public static float[] Ffmpeg(string path)
     {
         var info = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-i", path, "-ac", "2", "-ar", AudioFormat.SampleRate.ToString(), "-f", "f32le", "-" })
+        foreach (var a in new[] { "-v", "error", "-i", path, "-ac", "2", "-ar", AudioFormat.SampleRate.ToString(CultureInfo.InvariantCulture), "-f", "f32le", "-" })
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -62,7 +63,7 @@ public sealed class ToolTheoryAttribute : TheoryAttribute
     public ToolTheoryAttribute(params string[] toolsAndPackages)
     {
         for (int i = 0; i + 1 < toolsAndPackages.Length; i += 2)
-            if (!EncoderTool.Exists(toolsAndPackages[i]))
+            if (!RealHost.SystemTools.OnPath(toolsAndPackages[i]))
             {
                 Skip = $"{toolsAndPackages[i]} is not installed (Debian package {toolsAndPackages[i + 1]})";
                 return;

@@ -7,7 +7,7 @@ internal static class WavFixture
 {
     public const ushort Pcm = 1, Float = 3, Extensible = 0xFFFE;
 
-    /// <summary>A sine of <paramref name="hertz"/> at <paramref name="amplitude"/>, the same on every channel unless <paramref name="perChannel"/> says otherwise.</summary>
+    /// <summary>A sine of <paramref name="hertz"/> at <paramref name="amplitude"/>, the same on every channel.</summary>
     public static float[] Sine(double hertz, int frames, int rate, int channels = 1, float amplitude = 0.5f)
     {
         var s = new float[frames * channels];

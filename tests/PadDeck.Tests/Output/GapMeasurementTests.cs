@@ -16,7 +16,7 @@ public class GapMeasurementTests(ITestOutputHelper output)
         public MeasureFactAttribute()
         {
             if (Environment.GetEnvironmentVariable("PADDECK_GAP_SECONDS") == null) Skip = "a measurement: set PADDECK_GAP_SECONDS to run it";
-            else if (VirtualDesk.Missing() is { } missing) Skip = missing;
+            else if (SystemTools.Missing(VirtualDesk.Tools) is { } missing) Skip = missing;
         }
     }
 

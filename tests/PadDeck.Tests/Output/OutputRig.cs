@@ -152,5 +152,10 @@ internal sealed class OutputRig : IDisposable
         return ms.ToArray();
     }
 
-    public void Dispose() => Desk.Dispose();
+    public void Dispose()
+    {
+        Desk.Dispose(); // ends every process it started, the captures too
+        _appCapture?.Dispose();
+        _controlCapture?.Dispose();
+    }
 }

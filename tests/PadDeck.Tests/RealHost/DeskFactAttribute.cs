@@ -8,8 +8,6 @@ public sealed class DeskFactAttribute : FactAttribute
 {
     public DeskFactAttribute(params string[] tools)
     {
-        var missing = VirtualDesk.Missing()
-            ?? tools.Where(t => !VirtualDesk.OnPath(t)).Select(t => $"{t} is not installed (run scripts/deps.sh test)").FirstOrDefault();
-        if (missing != null) Skip = missing;
+        if (SystemTools.Missing(VirtualDesk.Tools.Concat(tools)) is { } why) Skip = why;
     }
 }

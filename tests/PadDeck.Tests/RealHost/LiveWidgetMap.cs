@@ -69,3 +69,48 @@ public sealed class LiveWidgetMap(string path)
         }
     }
 }
+
+/// <summary>Checks on a widget map's geometry, shared by the headless and the real-host layout tests.</summary>
+public static class WidgetGeometry
+{
+    /// <summary>
+    /// Pairs of shown widgets that cover each other although neither holds the other. Plain
+    /// grouping widgets draw nothing and are left out; so is a pair that only touches, and a
+    /// widget that lies wholly on a panel drawn before it (a backdrop, such as a bar).
+    /// </summary>
+    public static List<(LiveWidget A, LiveWidget B)> Overlaps(IReadOnlyList<LiveWidget> map)
+    {
+        // The map is in depth-first order: a widget's parent is the nearest earlier entry of that name.
+        var parent = new int[map.Count];
+        for (int i = 0; i < map.Count; i++)
+        {
+            parent[i] = -1;
+            for (int j = i - 1; j >= 0; j--)
+                if (map[j].Name == map[i].Parent) { parent[i] = j; break; }
+        }
+        bool Holds(int outer, int inner)
+        {
+            for (int p = parent[inner]; p >= 0; p = parent[p])
+                if (p == outer) return true;
+            return false;
+        }
+
+        var found = new List<(LiveWidget, LiveWidget)>();
+        for (int i = 0; i < map.Count; i++)
+        for (int j = i + 1; j < map.Count; j++)
+        {
+            if (map[i].Kind == "Widget" || map[j].Kind == "Widget" || Holds(i, j) || Holds(j, i)) continue;
+            var a = map[i].Rect;
+            var b = map[j].Rect;
+            if (map[i].Kind == "Panel" && a.X <= b.X + 0.5f && a.Y <= b.Y + 0.5f && a.Right >= b.Right - 0.5f && a.Bottom >= b.Bottom - 0.5f)
+                continue;
+            float w = Math.Min(a.Right, b.Right) - Math.Max(a.X, b.X);
+            float h = Math.Min(a.Bottom, b.Bottom) - Math.Max(a.Y, b.Y);
+            if (w > 0.5f && h > 0.5f) found.Add((map[i], map[j]));
+        }
+        return found;
+    }
+
+    public static string Describe(IEnumerable<(LiveWidget A, LiveWidget B)> pairs) =>
+        string.Join("; ", pairs.Select(p => $"{p.A.Name} {p.A.Rect} over {p.B.Name} {p.B.Rect}"));
+}

@@ -26,6 +26,9 @@ public static class RawAudio
         return samples;
     }
 
+    /// <summary>Whole frames in a capture file so far (0 before it exists).</summary>
+    public static int FramesIn(string path, int channels = 2) => File.Exists(path) ? (int)(new FileInfo(path).Length / (4 * channels)) : 0;
+
     /// <summary>
     /// Frame indices at which the signal rises above <paramref name="threshold"/> after at least
     /// <paramref name="quietFrames"/> frames below it (channel 0 of interleaved stereo).

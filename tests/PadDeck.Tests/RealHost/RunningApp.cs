@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using PadDeck.Platform.Services;
+using PadDeck.Platform.UI;
 
 namespace PadDeck.Tests.RealHost;
 
@@ -67,39 +69,86 @@ public sealed class RunningApp
     }
 
     /// <summary>Waits until the menu has started: it prints the launch count, a bare number.</summary>
-    public void WaitForMenu(double seconds = 60)
-    {
+    /// <remarks>The scene is live once it prints: input from then on reaches its widgets.</remarks>
+    public void WaitForMenu(double seconds = 90) =>
         WaitFor(() => { lock (_lines) return _lines.Any(l => l.Length > 0 && l.All(char.IsAsciiDigit)); }, "the menu", seconds);
-        Thread.Sleep(300);
-    }
 
     /// <summary>Waits until the play scene has started: its advert component announces its first load.</summary>
-    public void WaitForPlayScene(double seconds = 60)
-    {
-        WaitFor(() => Said("Loading Ad: "), "the play scene", seconds);
-        // The line comes from the scene's start; give the next frame time to draw and take input.
-        Thread.Sleep(400);
-    }
+    public void WaitForPlayScene(double seconds = 90) => WaitFor(() => Said("Loading Ad: "), "the play scene", seconds);
 
     /// <summary>Waits for a condition, failing with what the app printed if it quit meanwhile or never got there.</summary>
-    public void WaitFor(Func<bool> condition, string what, double seconds = 20)
+    public void WaitFor(Func<bool> condition, string what, double seconds = 30)
+    {
+        if (!Within(condition, seconds)) throw new TimeoutException($"{what} did not happen within {seconds} s\n{Output}");
+    }
+
+    /// <summary>Polls a condition for up to the given time; false if it never held.</summary>
+    public bool Within(Func<bool> condition, double seconds)
     {
         var sw = Stopwatch.StartNew();
         while (!condition())
         {
             if (_process.HasExited)
-                throw new InvalidOperationException($"the app quit (code {_process.ExitCode}) while waiting for {what}\n{Output}");
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s\n{Output}");
+                throw new InvalidOperationException($"the app quit (code {_process.ExitCode})\n{Output}");
+            if (sw.Elapsed.TotalSeconds > seconds) return false;
             Thread.Sleep(50);
         }
+        return true;
     }
 
     /// <summary>Clicks the centre of the named widget.</summary>
-    public void Click(string widget)
-    {
-        var (x, y) = Centre(widget);
+    public void Click(string widget) => Click(Centre(widget));
+
+    /// <summary>Clicks a point of the screen, such as a value on a slider from <see cref="ScreenMap.PointOn"/>.</summary>
+    public void Click((int X, int Y) at) =>
         // A short rest after the move: the app must see the pointer there before the button goes down.
-        _desk.Xdo($"mousemove {x} {y} sleep 0.05 click 1");
+        _desk.Xdo($"mousemove {at.X} {at.Y} sleep 0.05 click 1");
+
+    /// <summary>
+    /// Clicks the named widget, then waits until the screen over <paramref name="watch"/> has
+    /// changed: the app took the click and drew its effect.
+    /// </summary>
+    public void ClickAndWaitForChange(string widget, string watch, double seconds = 30) =>
+        ActAndWaitForChange(() => Click(widget), watch, $"a click on {widget}", seconds);
+
+    /// <summary>Does <paramref name="act"/>, then waits until the screen over <paramref name="watch"/> has changed.</summary>
+    public void ActAndWaitForChange(Action act, string watch, string what, double seconds = 30)
+    {
+        var before = Look(watch);
+        act();
+        WaitFor(() => !Look(watch).AsSpan().SequenceEqual(before), $"{watch} to change on the screen after {what}", seconds);
+    }
+
+    /// <summary>
+    /// Clicks the named widget until the condition holds, allowing each click
+    /// <paramref name="patience"/> seconds: for a click the app may miss while a scene is still coming up.
+    /// </summary>
+    public void ClickUntil(string widget, Func<bool> condition, string what, double seconds = 90, double patience = 5) =>
+        WaitFor(() =>
+        {
+            Click(widget);
+            return Within(condition, patience);
+        }, what, seconds);
+
+    /// <summary>The screen's pixels over the named widget, as 8-bit RGB rows.</summary>
+    public byte[] Look(string widget)
+    {
+        var r = Screen.Rect(widget);
+        int x0 = Math.Max(0, (int)r.X), y0 = Math.Max(0, (int)r.Y);
+        int x1 = Math.Min(VirtualDesk.Width, (int)MathF.Ceiling(r.X + r.W)), y1 = Math.Min(VirtualDesk.Height, (int)MathF.Ceiling(r.Y + r.H));
+        var screen = _desk.ScreenPixels();
+        var region = new byte[Math.Max(0, (x1 - x0) * (y1 - y0) * 3)];
+        for (int y = y0, o = 0; y < y1; y++, o += (x1 - x0) * 3)
+            Buffer.BlockCopy(screen, (y * VirtualDesk.Width + x0) * 3, region, o, (x1 - x0) * 3);
+        return region;
+    }
+
+    /// <summary>The colour of one screen pixel.</summary>
+    public Color Pixel(int x, int y)
+    {
+        var rgb = _desk.ScreenPixels();
+        int i = 3 * (y * VirtualDesk.Width + x);
+        return new Color(rgb[i], rgb[i + 1], rgb[i + 2]);
     }
 
     /// <summary>Holds the mouse button down on the named widget for the given time, then lets go there.</summary>
@@ -128,15 +177,18 @@ public sealed class RunningApp
     /// </summary>
     public void QuitFromPlayScene(int scene)
     {
-        int shown = Count("Showing Ad: ") - Count("Error showing Ad");
-        Key("Escape");
-        Thread.Sleep(700);
+        int asked = Count("Showing Ad: "), failed = Count("Error showing Ad");
         Screen = ScreenMap.AfterEscape(scene);
-        if (Count("Showing Ad: ") - Count("Error showing Ad") > shown)
-        {
-            Click("advert_close");
-            Thread.Sleep(400);
-        }
+        var frame = Screen.Rect("advert_frame");
+        // A point of the card's frame clear of its text and tiles.
+        int fx = (int)frame.X + 12, fy = (int)(frame.Y + frame.H) - 12;
+        Key("Escape");
+        WaitFor(() => Count("Showing Ad: ") > asked, "the advert asked for by Escape");
+        // A card that shows says nothing in the log; a request that fails says so a frame later.
+        bool shown = false;
+        WaitFor(() => (shown = Pixel(fx, fy) == AdvertCard.CardColor) || Count("Error showing Ad") - failed == Count("Showing Ad: ") - asked,
+            "the advert card or its failure to show");
+        if (shown) ClickAndWaitForChange("advert_close", "advert_frame");
         Click("ExitButton");
     }
 

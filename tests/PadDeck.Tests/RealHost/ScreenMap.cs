@@ -18,11 +18,13 @@ public sealed class ScreenMap
     private static readonly Dictionary<int, ScreenMap> Built = new();
     private static int? _afterStart;
     private readonly Dictionary<string, RectF> _rects;
+    private readonly Dictionary<string, (float Min, float Max, SliderDirection Direction)> _sliders;
 
-    private ScreenMap(int scene, Dictionary<string, RectF> rects)
+    private ScreenMap(int scene, Dictionary<string, RectF> rects, Dictionary<string, (float, float, SliderDirection)> sliders)
     {
         Scene = scene;
         _rects = rects;
+        _sliders = sliders;
     }
 
     public int Scene { get; }
@@ -96,10 +98,27 @@ public sealed class ScreenMap
         return ((int)MathF.Round(r.X + r.W / 2), (int)MathF.Round(r.Y + r.H / 2));
     }
 
+    /// <summary>The point of the named slider that sets it to <paramref name="value"/>, in whole screen pixels.</summary>
+    public (int X, int Y) PointOn(string slider, float value)
+    {
+        if (!_sliders.TryGetValue(slider, out var s)) throw new KeyNotFoundException($"scene {Scene} has no slider named {slider}");
+        var r = Rect(slider);
+        float t = Math.Clamp((value - s.Min) / (s.Max - s.Min), 0f, 1f);
+        var (cx, cy) = Centre(slider);
+        return s.Direction == SliderDirection.Horizontal
+            ? ((int)MathF.Round(r.X + t * r.W), cy)
+            : (cx, (int)MathF.Round(r.Y + r.H - t * r.H));
+    }
+
     private static ScreenMap Capture(Widget root, int scene)
     {
         var rects = new Dictionary<string, RectF>();
-        foreach (var w in root.Descendants()) rects.TryAdd(w.Name, w.CanvasRect);
-        return new ScreenMap(scene, rects);
+        var sliders = new Dictionary<string, (float, float, SliderDirection)>();
+        foreach (var w in root.Descendants())
+        {
+            rects.TryAdd(w.Name, w.CanvasRect);
+            if (w is Slider s) sliders.TryAdd(w.Name, (s.MinValue, s.MaxValue, s.Direction));
+        }
+        return new ScreenMap(scene, rects, sliders);
     }
 }

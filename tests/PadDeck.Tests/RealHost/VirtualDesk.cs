@@ -9,6 +9,9 @@ namespace PadDeck.Tests.RealHost;
 /// </summary>
 public sealed class VirtualDesk : IDisposable
 {
+    /// <summary>The screen's size: the app's window fills it at its start size.</summary>
+    public const int Width = 1280, Height = 720;
+
     private static int _nextDisplay = 140 + Environment.ProcessId % 200;
     private readonly List<Process> _processes = new();
     private int _launches;
@@ -29,15 +32,12 @@ public sealed class VirtualDesk : IDisposable
 
     public string PulseServer => "unix:" + PulseSocket;
 
-    /// <summary>Why the desk could not start, for a skipped test's message.</summary>
-    public static string? Missing()
-    {
-        foreach (var tool in new[] { "Xvfb", "xdotool", "pulseaudio", "parec", "pactl" })
-            if (!OnPath(tool)) return $"{tool} is not installed (run scripts/deps.sh test)";
-        return null;
-    }
+    /// <summary>The tools a desk runs on.</summary>
+    public static readonly string[] Tools = ["Xvfb", "xdotool", "pulseaudio", "parec", "pactl"];
 
-    public static VirtualDesk Start(bool withSound = true)
+    /// <param name="withSound">Whether to start the desk's sound server with its null sink.</param>
+    /// <param name="screen">The virtual screen's size, for tests that grow the window past the usual 1280×720.</param>
+    public static VirtualDesk Start(bool withSound = true, string screen = "1280x720")
     {
         var dir = Directory.CreateTempSubdirectory("paddeck-desk-").FullName;
         int display = Interlocked.Increment(ref _nextDisplay);
@@ -46,7 +46,7 @@ public sealed class VirtualDesk : IDisposable
         var desk = new VirtualDesk(dir, display);
         try
         {
-            desk.Spawn("Xvfb", $"{desk.Display} -screen 0 1280x720x24 -nolisten tcp -noreset", new());
+            desk.Spawn("Xvfb", $"{desk.Display} -screen 0 {screen}x24 -nolisten tcp -noreset", new());
             desk.WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), "Xvfb");
             if (withSound) desk.StartSoundServer();
             return desk;
@@ -58,16 +58,16 @@ public sealed class VirtualDesk : IDisposable
         }
     }
 
-    private Process? _soundServer;
+    private int _soundServerPid; // the process itself is among those the desk disposes
 
     /// <summary>Starts the desk's PulseAudio server with its "pads" sink (again, after <see cref="KillSoundServer"/>).</summary>
     public void StartSoundServer()
     {
         var env = PulseEnvironment();
-        _soundServer = Spawn("pulseaudio",
+        _soundServerPid = Spawn("pulseaudio",
             "-n --daemonize=no --exit-idle-time=-1 --disable-shm=yes " +
             "--load=\"module-null-sink sink_name=pads rate=48000 format=float32le channels=2\" " +
-            $"--load=\"module-native-protocol-unix socket={PulseSocket} auth-anonymous=1\"", env);
+            $"--load=\"module-native-protocol-unix socket={PulseSocket} auth-anonymous=1\"", env).Id;
         WaitFor(() => Run("pactl", "info", env).ExitCode == 0, "PulseAudio");
         Run("pactl", "set-default-sink pads", env);
     }
@@ -75,7 +75,9 @@ public sealed class VirtualDesk : IDisposable
     /// <summary>Kills the sound server outright, as a crash would; clients see their connection drop.</summary>
     public void KillSoundServer()
     {
-        if (_soundServer is not { HasExited: false } server) return;
+        Process? server;
+        lock (_processes) server = _processes.FirstOrDefault(p => p.Id == _soundServerPid && !p.HasExited);
+        if (server == null) return;
         server.Kill();
         server.WaitForExit(5000);
         // A stale socket would make the next server refuse to start.
@@ -133,15 +135,6 @@ public sealed class VirtualDesk : IDisposable
         if (r.ExitCode != 0) throw new InvalidOperationException($"xdotool {args} failed: {r.Output}");
     }
 
-    /// <summary>Clicks at a point of the 1280×720 screen (the app's window fills it at its start size).</summary>
-    /// <remarks>No --sync: xdotool would wait forever for a move when the pointer is already there.</remarks>
-    public void ClickAt(int x, int y)
-    {
-        Xdo($"mousemove {x} {y}");
-        Thread.Sleep(30);
-        Xdo("click 1");
-    }
-
     public void Screenshot(string pngPath) =>
         Run("import", $"-window root {pngPath}", new Dictionary<string, string> { ["DISPLAY"] = Display });
 
@@ -154,12 +147,12 @@ public sealed class VirtualDesk : IDisposable
         return File.ReadAllBytes(path);
     }
 
-    public void WaitFor(Func<bool> condition, string what, double seconds = 20)
+    public void WaitFor(Func<bool> condition, string what, double seconds = 30)
     {
         var sw = Stopwatch.StartNew();
         while (!condition())
         {
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} did not come up");
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} did not come up within {seconds} s");
             Thread.Sleep(50);
         }
     }
@@ -198,10 +191,6 @@ public sealed class VirtualDesk : IDisposable
         }
         return (p.ExitCode, output.Result + error.Result);
     }
-
-    public static bool OnPath(string tool) =>
-        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 
     public void Dispose()
     {

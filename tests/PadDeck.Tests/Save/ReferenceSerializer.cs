@@ -51,7 +51,7 @@ internal static class ReferenceSerializer
 
 /// <summary>The record as the reference serializer sees it: the same 24 text fields in file order.</summary>
 [Serializable]
-internal sealed class savedata
+internal sealed class ReferenceRecord
 {
     public string? PAD_A_1, PAD_A_2, PAD_A_3, PAD_A_4, PAD_A_5, PAD_A_6, PAD_A_7, PAD_A_8;
     public string? PAD_B_1, PAD_B_2, PAD_B_3, PAD_B_4, PAD_B_5, PAD_B_6, PAD_B_7, PAD_B_8;
@@ -64,7 +64,7 @@ internal sealed class savedata
         PAD_C_1, PAD_C_2, PAD_C_3, PAD_C_4, PAD_C_5, PAD_C_6, PAD_C_7, PAD_C_8,
     ];
 
-    public static savedata From(IReadOnlyList<string?> m) => new()
+    public static ReferenceRecord From(IReadOnlyList<string?> m) => new()
     {
         PAD_A_1 = m[0], PAD_A_2 = m[1], PAD_A_3 = m[2], PAD_A_4 = m[3], PAD_A_5 = m[4], PAD_A_6 = m[5], PAD_A_7 = m[6], PAD_A_8 = m[7],
         PAD_B_1 = m[8], PAD_B_2 = m[9], PAD_B_3 = m[10], PAD_B_4 = m[11], PAD_B_5 = m[12], PAD_B_6 = m[13], PAD_B_7 = m[14], PAD_B_8 = m[15],

@@ -127,7 +127,7 @@ public sealed class RestoreTests
         {
             shared = WriteWav(Path.Combine(dataDir, "restored"), "shared.wav", 0.6f);
             // Written by the reference serializer: the text once, then a reference to it.
-            File.WriteAllBytes(Path.Combine(dataDir, "tamdeck.ebb"), ReferenceSerializer.Write(savedata.From(Members((2, shared), (20, shared)))));
+            File.WriteAllBytes(Path.Combine(dataDir, "tamdeck.ebb"), ReferenceSerializer.Write(ReferenceRecord.From(Members((2, shared), (20, shared)))));
         });
 
         s.Host.RunUntil(() => HasLevel(s.Bank(1)[2], 0.6f) && HasLevel(s.Bank(3)[4], 0.6f));
@@ -135,6 +135,23 @@ public sealed class RestoreTests
         Assert.NotSame(s.Bank(1)[2], s.Bank(3)[4]);
         Assert.Equal(shared, s.Deck.PAD_A_PATH_3);
         Assert.Equal(shared, s.Deck.PAD_C_PATH_5);
+    }
+
+    [Fact]
+    public void Temporaries_of_saves_that_were_cut_off_are_removed_when_the_scene_starts()
+    {
+        string? sample = null;
+        using var s = new SampleBankHost(dataDir =>
+        {
+            sample = WriteWav(Path.Combine(dataDir, "restored"), "kept.wav", 0.3f);
+            WriteSaveFile(dataDir, Members((0, sample)));
+            // Named as the atomic writer names them, by a process that no longer runs.
+            for (int i = 0; i < 3; i++) File.WriteAllText(Path.Combine(dataDir, $".tamdeck.ebb.{int.MaxValue - 1}.{i}.tmp"), "cut off");
+        });
+        s.Host.RunUntil(() => HasLevel(s.Bank(1)[0], 0.3f));
+
+        Assert.Empty(Directory.GetFiles(s.Host.DataDir, ".tamdeck.ebb.*"));
+        Assert.Equal(Members((0, sample)), s.Stored());
     }
 
     [Fact]

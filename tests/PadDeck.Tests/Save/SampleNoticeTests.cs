@@ -1,3 +1,5 @@
+using PadDeck.Components;
+using PadDeck.Platform.Audio;
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.UI;
 using PadDeck.Sounds;
@@ -12,8 +14,10 @@ namespace PadDeck.Tests.Save;
 /// </summary>
 public sealed class SampleNoticeTests
 {
-    [Fact]
-    public void A_slow_restore_does_not_put_the_old_file_over_a_newer_import()
+    [Theory]
+    [InlineData("an import")]
+    [InlineData("a library sound")]
+    public void A_slow_restore_does_not_put_the_old_file_over_what_the_player_put_there_meanwhile(string meanwhile)
     {
         HeldLoader? held = null;
         string? old = null;
@@ -25,17 +29,28 @@ public sealed class SampleNoticeTests
             },
             log => held = new HeldLoader(log, "slow old"));
         Assert.Equal(1, held!.HeldCount);
-
-        var wav = s.Wav("new.wav", 0.6f);
         s.Arm(1, 1);
-        s.Deck.CallBack_1(wav); // the chooser's answer; the restore's overlay is still up
-        s.Host.RunUntil(() => HasLevel(s.Bank(1)[1], 0.6f));
+
+        AudioClip? placed;
+        if (meanwhile == "an import")
+        {
+            var wav = s.Wav("new.wav", 0.6f);
+            s.Deck.CallBack_1(wav); // the chooser's answer; the restore's overlay is still up
+            s.Host.RunUntil(() => HasLevel(s.Bank(1)[1], 0.6f));
+            placed = s.Bank(1)[1];
+            Assert.Equal(Members((1, wav)), s.Stored());
+        }
+        else
+        {
+            s.Host.Widget<Dropdown>("DOLKI_DROP").Value = 2;
+            placed = s.Bank(1)[1];
+            Assert.Same(runner.Libraries.Single(row => row.DropdownName == "DOLKI_DROP").Clips(s.Pads)![2], placed);
+        }
         held.Release();
         s.Host.RunUntil(() => !s.Host.IsShown("loadingPannel"));
         s.Host.Step();
 
-        Assert.Equal(0.6f, Level(s.Bank(1)[1]), 3);
-        Assert.Equal(Members((1, wav)), s.Stored());
+        Assert.Same(placed, s.Bank(1)[1]);
     }
 
     [Fact]

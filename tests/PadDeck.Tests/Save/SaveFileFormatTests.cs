@@ -73,7 +73,7 @@ public sealed class SaveFileFormatTests
     {
         var members = Members((0, "/a b/kick.wav"), (1, ""), (8, LongPath), (23, "/c.wav"));
 
-        var read = ReferenceSerializer.Read<savedata>(Encode(members));
+        var read = ReferenceSerializer.Read<ReferenceRecord>(Encode(members));
 
         Assert.Equal(members, read.Members());
     }
@@ -83,7 +83,7 @@ public sealed class SaveFileFormatTests
     {
         string shared = "/samples/shared clap.wav";
         var members = Members((0, shared), (9, shared), (3, ""), (23, "/Ünïcode/hat.ogg"));
-        var bytes = ReferenceSerializer.Write(savedata.From(members));
+        var bytes = ReferenceSerializer.Write(ReferenceRecord.From(members));
 
         // The shared text is stored once; its second use is a reference to it.
         Assert.Equal(1, Occurrences(bytes, Encoding.UTF8.GetBytes(shared)));

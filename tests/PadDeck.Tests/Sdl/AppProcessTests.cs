@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using PadDeck.Platform.Engine;
-using PadDeck.Platform.UI;
 using PadDeck.Scenes.Menu;
 using PadDeck.Tests.Harness;
 

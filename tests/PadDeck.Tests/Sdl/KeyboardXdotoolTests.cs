@@ -4,15 +4,6 @@ using PadDeck.Tests.RealHost;
 
 namespace PadDeck.Tests.Sdl;
 
-/// <summary>A test that drives the real app on a virtual desk; skipped, with the reason, when a tool is missing.</summary>
-public sealed class VirtualDeskFactAttribute : FactAttribute
-{
-    public VirtualDeskFactAttribute()
-    {
-        if (VirtualDesk.Missing() is { } why) Skip = why;
-    }
-}
-
 /// <summary>
 /// The real app on a private screen and sound server: eight keys are taught through the
 /// keyboard panel with xdotool, then sent with xdotool, and each must be heard on the null
@@ -20,69 +11,62 @@ public sealed class VirtualDeskFactAttribute : FactAttribute
 /// </summary>
 public class KeyboardXdotoolTests
 {
-    // Points of the theme 1 play screen in the 1280×720 window.
-    private static readonly (int X, int Y) KeyboardButton = (1035, 38), TeachButton = (812, 500), ConfirmButton = (812, 530),
-        EmptySpot = (640, 712);
-
     private const string TaughtKeys = "qwertyui";
     private const float Threshold = 1e-4f;
     private const int QuietFrames = 2400;
     private const int Channels = AudioFormat.Channels;
     private const double MatchScore = 0.8;
 
-    [VirtualDeskFact]
+    [DeskFact]
     public void Taught_keys_sent_by_xdotool_play_their_own_pads()
     {
         var kit = SoundSet.Shared(null).Kits[3];                 // the kit on the pads when the play scene starts
         using var desk = VirtualDesk.Start(withSound: true);
         var raw = Path.Combine(desk.Dir, "monitor.raw");
         desk.StartCapture(raw);
-        var output = new List<string>();
         // A roomy device period: a busy machine must not break the sound up into dropouts.
-        var app = desk.StartApp(new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1", ["PADDECK_AUDIO_FRAMES"] = "1024" });
-        app.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
-        app.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
-        app.BeginOutputReadLine();
-        app.BeginErrorReadLine();
-        bool Said(string prefix) { lock (output) return output.Any(l => l.StartsWith(prefix)); }
-        desk.WaitFor(() => Said("Loading Ad: "), "the play scene", 90);
-        Thread.Sleep(500);
+        var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1", ["PADDECK_AUDIO_FRAMES"] = "1024" });
+        app.WaitForPlayScene();
 
-        Click(desk, EmptySpot);                                     // the pointer rests on the window, which takes the keys
-        Click(desk, KeyboardButton);
-        Click(desk, TeachButton);
+        app.Click("appTitle");                                      // the pointer rests on the window, which takes the keys
+        app.ClickAndWaitForChange("KeyBordInpiuts", "keybordGotItbutton");
+        app.ClickAndWaitForChange("keybordGotItbutton", "HitMessage");
         foreach (char k in TaughtKeys)
         {
-            desk.Xdo($"key {k}");
-            Thread.Sleep(250);                                      // a frame or more: the confirm control follows the key
-            Click(desk, ConfirmButton);
+            // The panel shows the key before its confirm control takes it.
+            app.ActAndWaitForChange(() => app.Key(k.ToString()), "hitText", $"key {k}");
+            if (k == TaughtKeys[^1]) app.ClickAndWaitForChange("SettingInputs", "FinishPannel");
+            else app.Click("SettingInputs");
         }
-        Thread.Sleep(2600);                                         // the finish notice comes and goes
-        int heardBefore = RawAudio.ReadAvailable(raw).Length / Channels;
+        int heardBefore = RawAudio.FramesIn(raw);
 
         var expected = new List<int>();
         foreach (var (key, pad) in new[] { ('q', 1), ('t', 5), ('i', 8), ('w', 2) })
         {
-            int count = Onsets(raw).Count;
-            desk.Xdo($"key {key}");
-            desk.WaitFor(() => Onsets(raw).Count > count, $"pad {pad} from key {key}", 10);
-            Thread.Sleep((int)(kit[pad - 1].Length * 1000) + 300);
+            HitAndRingOut(app, raw, () => app.Key(key.ToString()), kit[pad - 1], $"pad {pad} from key {key}");
             expected.Add(pad);
         }
 
         // Held well past the auto-repeat delay, and released alone: one hit.
-        desk.Xdo("keydown e sleep 1.2 keyup e");
+        HitAndRingOut(app, raw, () => desk.Xdo("keydown e sleep 1.2 keyup e"), kit[2], "pad 3 from a held key");
         expected.Add(3);
-        Thread.Sleep((int)(kit[2].Length * 1000) + 400);
 
-        // A key that was not taught plays nothing.
-        desk.Xdo("key z");
-        Thread.Sleep(800);
-
-        app.Kill(true);
-        app.WaitForExit(5000);
+        // A key that was not taught plays nothing, over the next 0.8 s of output.
+        int beforeZ = RawAudio.FramesIn(raw);
+        app.Key("z");
+        app.WaitFor(() => RawAudio.FramesIn(raw) > beforeZ + 0.8 * AudioFormat.SampleRate, "0.8 s of output after an untaught key");
 
         Assert.Equal(expected, HeardHits(RawAudio.ReadAvailable(raw), heardBefore, kit));
+    }
+
+    /// <summary>Makes a hit, waits for it at the sink, then for the sink to have played its clip out and a little silence.</summary>
+    private static void HitAndRingOut(RunningApp app, string raw, Action hit, AudioClip clip, string what)
+    {
+        int count = Onsets(raw).Count;
+        hit();
+        app.WaitFor(() => Onsets(raw).Count > count, what);
+        int onset = Onsets(raw)[count];
+        app.WaitFor(() => RawAudio.FramesIn(raw) > onset + clip.Frames + AudioFormat.SampleRate * 3 / 10, $"{what} to ring out");
     }
 
     /// <summary>
@@ -100,13 +84,6 @@ public class KeyboardXdotoolTests
             if (score >= MatchScore) hits.Add(pad);
         }
         return hits;
-    }
-
-    // No --sync: xdotool waits for a motion that never comes when the pointer is already there.
-    private static void Click(VirtualDesk desk, (int X, int Y) at)
-    {
-        desk.Xdo($"mousemove {at.X} {at.Y} click 1");
-        Thread.Sleep(300);
     }
 
     /// <summary>

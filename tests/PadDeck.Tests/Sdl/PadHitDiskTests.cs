@@ -11,8 +11,6 @@ namespace PadDeck.Tests.Sdl;
 /// </summary>
 public class PadHitDiskTests
 {
-    // Pad 1 of the play screen, in the 1280×720 window.
-    private const int PadX = 403, PadY = 295;
     private const float Threshold = 1e-4f;
     private const int QuietFrames = 4800;
     private const int Channels = AudioFormat.Channels;
@@ -29,28 +27,19 @@ public class PadHitDiskTests
 
         using var desk = VirtualDesk.Start(withSound: false);
         var raw = Path.Combine(desk.Dir, "out.raw");
-        var app = desk.StartApp(new Dictionary<string, string>
+        var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string>
         {
             ["SDL_AUDIO_DRIVER"] = "disk",
             ["SDL_AUDIO_DISK_OUTPUT_FILE"] = raw,
             ["PADDECK_START_SCENE"] = "1",
         });
+        app.WaitForPlayScene();
 
-        // Press until the scene is up and a hit is heard; then let it ring out.
-        desk.WaitFor(() =>
-        {
-            Press(desk);
-            Thread.Sleep(700);
-            return Onsets(raw).Count > 0;
-        }, "a first pad hit", 60);
-        Thread.Sleep((int)(clip.Length * 1000) + 700);
+        // A first hit, let ring out; then two presses 60 ms apart, also let ring out.
+        HitAndRingOut(app, raw, () => app.Click("PAD_1"), clip.Frames, "a first pad hit");
         int before = Onsets(raw).Count;
-
-        desk.Xdo($"mousemove {PadX} {PadY} click 1 sleep 0.06 click 1");
-        desk.WaitFor(() => Onsets(raw).Count > before, "the double hit", 20);
-        Thread.Sleep((int)(clip.Length * 1000) + 700);
-        app.Kill(true);
-        app.WaitForExit(5000);
+        var (x, y) = app.Screen.Centre("PAD_1");
+        HitAndRingOut(app, raw, () => desk.Xdo($"mousemove {x} {y} sleep 0.05 click 1 sleep 0.06 click 1"), clip.Frames + gapFrames, "the double hit");
 
         var output = RawAudio.ReadAvailable(raw);
         int first = RawAudio.Onsets(output, Threshold, QuietFrames)[before];
@@ -84,21 +73,11 @@ public class PadHitDiskTests
         using var desk = VirtualDesk.Start(withSound: true);
         var raw = Path.Combine(desk.Dir, "monitor.raw");
         desk.StartCapture(raw);
-        desk.StartApp(new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1" });
+        var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1" });
+        app.WaitForPlayScene();
 
-        desk.WaitFor(() =>
-        {
-            Press(desk);
-            Thread.Sleep(700);
-            return Onsets(raw).Count > 0;
-        }, "a pad hit on the sink's monitor", 60);
-        // Presses made while the scene was still loading may all land in its first frame; measure
-        // one press made once it runs.
-        Thread.Sleep((int)(expected.Length / Channels * 1000L / AudioFormat.SampleRate) + 700);
         int before = Onsets(raw).Count;
-        Press(desk);
-        desk.WaitFor(() => Onsets(raw).Count > before, "a single pad hit", 20);
-        Thread.Sleep(500);
+        HitAndRingOut(app, raw, () => app.Click("PAD_1"), expected.Length / Channels, "a pad hit on the sink's monitor");
 
         // The sink plays at full volume, so the hit arrives at the clip's own level.
         var heard = RawAudio.ReadAvailable(raw);
@@ -107,8 +86,15 @@ public class PadHitDiskTests
         Assert.InRange(peak, 0.8f * RawAudio.Peak(expected), 1.25f * RawAudio.Peak(expected));
     }
 
-    // No --sync: xdotool waits for a motion that never comes when the pointer is already there.
-    private static void Press(VirtualDesk desk) => desk.Xdo($"mousemove {PadX} {PadY} click 1");
+    /// <summary>Makes a hit, waits for it in the output, then for the output to have played <paramref name="frames"/> and a little silence after it.</summary>
+    private static void HitAndRingOut(RunningApp app, string raw, Action hit, int frames, string what)
+    {
+        int count = Onsets(raw).Count;
+        hit();
+        app.WaitFor(() => Onsets(raw).Count > count, what);
+        int onset = Onsets(raw)[count];
+        app.WaitFor(() => RawAudio.FramesIn(raw) > onset + frames + AudioFormat.SampleRate / 2, $"{what} to ring out");
+    }
 
     private static List<int> Onsets(string raw) =>
         File.Exists(raw) ? RawAudio.Onsets(RawAudio.ReadAvailable(raw), Threshold, QuietFrames) : new List<int>();

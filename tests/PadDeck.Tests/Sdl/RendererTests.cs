@@ -121,9 +121,9 @@ public class RendererTests
 
         var px = Draw(root);
 
-        float rowMid(int row) => list.Y + (row + 0.5f) * d.RowHeight;
-        Pixels.Near(Red, px.At(list.X + 8, rowMid(0)), 20);   // the chosen option is highlighted
-        Pixels.Near(Blue, px.At(list.Right - 20, rowMid(2)), 20);
+        float RowMid(int row) => list.Y + (row + 0.5f) * d.RowHeight;
+        Pixels.Near(Red, px.At(list.X + 8, RowMid(0)), 20);   // the chosen option is highlighted
+        Pixels.Near(Blue, px.At(list.Right - 20, RowMid(2)), 20);
         Pixels.Near(Green, px.At(450, 340));                   // outside the list the sibling shows
     }
 
@@ -164,18 +164,24 @@ public class RendererTests
     [SdlTheory]
     [InlineData(1600, 720)]
     [InlineData(1280, 960)]
-    public void The_canvas_is_letterboxed_in_the_background_colour(int w, int h)
+    [InlineData(2048, 1536)]
+    public void The_canvas_fills_a_window_of_another_shape_and_its_widgets_follow_their_anchors(int w, int h)
     {
         var root = Root();
-        root.Add(new Panel("full", new RectF(0, 0, 1280, 720)) { Background = Blue, CornerRadius = 0 });
+        var bar = root.Add(new Panel("bar", new RectF(0, 0, 1280, 80)) { Background = Blue, CornerRadius = 0 });
+        bar.Anchored(Anchor.Stretch, Anchor.Start);
+        root.Add(new Panel("middle", new RectF(590, 310, 100, 100)) { Background = Red, CornerRadius = 0 });
+        var side = root.Add(new Panel("side", new RectF(1180, 620, 100, 100)) { Background = Green, CornerRadius = 0 });
+        side.Anchored(Anchor.End, Anchor.End);
 
         var px = Draw(root, w, h);
 
-        var t = CanvasTransform.Fit(w, h);
-        Pixels.Near(Background, px.At(2, 2));
-        Pixels.Near(Background, px.At(w - 3, h - 3));
-        Pixels.Near(Blue, px.At(w / 2, h / 2));
-        Pixels.Near(Blue, px.At(t.OffsetX + 4, t.OffsetY + 4));
+        // The bar spans the whole width; the middle panel stays in the middle; the side one in its corner.
+        Pixels.Near(Blue, px.At(2, 2));
+        Pixels.Near(Blue, px.At(w - 3, 2));
+        Pixels.Near(Red, px.At(w / 2, h / 2));
+        Pixels.Near(Green, px.At(w - 3, h - 3));
+        Pixels.Near(Background, px.At(w / 4, h - 3));
     }
 
     [SdlFact]

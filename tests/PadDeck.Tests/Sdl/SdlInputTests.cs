@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.Sdl;
@@ -207,19 +206,16 @@ public unsafe class SdlInputTests
     }
 
     [Fact]
-    public void Points_become_canvas_coordinates_on_dense_and_letterboxed_windows()
+    public void Points_become_canvas_coordinates_on_dense_and_taller_windows()
     {
-        // 1000×720 points at two pixels per point: the canvas is 2000×1125 pixels, centred in 1440 pixels of height.
+        // 1000×720 points at two pixels per point: the canvas is 1280 units wide and 921.6 tall, from the window's top.
         var window = new WindowMetrics(1000, 720, 2000, 1440);
-        var t = window.Transform;
         Feed(Mouse(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, 1, 500, 360), window);
-        Feed(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 9, 0.5f, t.OffsetY / 1440f), window);
+        Feed(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 9, 0.5f, 1f), window);
 
-        // The bars are whole pixels, so the canvas may sit half a pixel off centre.
-        double halfPixel = 0.5 / t.Scale + 1e-4;
-        Assert.Equal(640.0, _out[0].X, halfPixel);
-        Assert.Equal(360.0, _out[0].Y, halfPixel);
-        Assert.Equal(0.0, _out[1].Y, 1e-3); // top of the canvas area, just below the bar
+        Assert.Equal(640.0, _out[0].X, 1e-3);
+        Assert.Equal(460.8, _out[0].Y, 1e-3);
+        Assert.Equal(921.6, _out[1].Y, 1e-3); // the bottom edge of the window is the canvas's
     }
 
     [Theory]

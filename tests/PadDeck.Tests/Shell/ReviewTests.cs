@@ -1,3 +1,4 @@
+using System.Globalization;
 using PadDeck.Components;
 using PadDeck.Platform.Services;
 using PadDeck.Scenes;
@@ -54,7 +55,7 @@ public class ReviewTests
                 Launch(dir, store, host =>
                 {
                     Assert.Equal(expectedCount, host.Component<RequestReview>().App_luntch_count);
-                    Assert.Equal(expectedCount.ToString(), host.Log.DebugLines[^1]);
+                    Assert.Equal(expectedCount.ToString(CultureInfo.InvariantCulture), host.Log.DebugLines[^1]);
                     Assert.Null(host.Component<RequestReview>()._playReviewInfo);
                 });
                 Assert.Equal(store.Requests, store.Launches);

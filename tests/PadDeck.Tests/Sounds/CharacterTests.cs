@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using PadDeck.Platform.Audio;
 
@@ -95,7 +96,7 @@ public sealed partial class CharacterTests(SoundSetFixture fixture)
     {
         string[] names = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
         var m = Regex.Match(note, @"^([A-G]#?)(\d)$");
-        int midi = Array.IndexOf(names, m.Groups[1].Value) + 12 * (int.Parse(m.Groups[2].Value) + 1);
+        int midi = Array.IndexOf(names, m.Groups[1].Value) + 12 * (int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) + 1);
         return 440 * Math.Pow(2, (midi - 69) / 12.0);
     }
 

@@ -25,7 +25,7 @@ public sealed class ClipQualityTests(SoundSetFixture fixture)
                 // The first samples rise from zero instead of jumping to the attack.
                 "ramp" when Enumerable.Range(0, 4).Any(i => Math.Abs(x[i]) > 0.05f * peak) => "starts with a step",
                 "audible" when Measure.LoudnessDb(x) < -30 => $"loudness {Measure.LoudnessDb(x):F1} dBFS",
-                "length" when clip.Length > 2.5f || clip.Length < 0.01f => $"{clip.Length:F2} s",
+                "length" when clip.Length > 6.05f || clip.Length < 0.01f => $"{clip.Length:F2} s",
                 _ => null,
             };
             if (fault is not null) failures.Add($"{group} / {clip.Name}: {fault}");
@@ -34,11 +34,13 @@ public sealed class ClipQualityTests(SoundSetFixture fixture)
     }
 
     [Fact]
-    public void Most_clips_are_under_a_second_and_none_runs_past_two()
+    public void Only_cymbals_bells_and_slow_rings_run_past_three_seconds()
     {
+        // Drums stop at about three seconds unless their ring is still clearly heard; metal rings for up to six.
+        string[] long_ok = ["Impact", "Reverse", "Ambient", "Crash", "Ride", "China", "Splash", "Triangle", "Gong", "Bell", "Chime", "Tabla", "Tun", "Tin", "808", "Boom", "Sub", "Dhol", "Bera", "Floor", "Deep", "Pluck", "Bass"];
         var clips = fixture.AllClips().Select(c => c.Clip).ToList();
-        Assert.True(clips.Count(c => c.Length < 1f) > clips.Count / 2);
-        var longOnes = clips.Where(c => c.Length > 2.05f).Select(c => c.Name).ToList();
-        Assert.True(longOnes.Count == 0, string.Join(", ", longOnes));
+        var tooLong = clips.Where(c => c.Length > 3.05f && !long_ok.Any(w => c.Name.Contains(w))).Select(c => $"{c.Name} {c.Length:F1} s").ToList();
+        Assert.True(tooLong.Count == 0, string.Join(", ", tooLong));
+        Assert.True(clips.Count(c => c.Length < 1.5f) > clips.Count / 2, "most pads are short sounds");
     }
 }

@@ -5,7 +5,7 @@ namespace PadDeck.Tests.Sounds;
 [Collection(SoundSetCollection.Name)]
 public sealed class LoudnessTests(SoundSetFixture fixture)
 {
-    private static double Average(AudioClip[] group) => group.Average(c => Measure.LoudnessDb(c.Samples));
+    private static double Average(AudioClip[] group) => group.Average(c => SoundMeasures.MomentaryLufs(c.Samples));
 
     [Fact]
     public void Kits_are_within_three_dB_of_each_other()
@@ -30,6 +30,6 @@ public sealed class LoudnessTests(SoundSetFixture fixture)
     {
         // The Disco kit: kick on pad 1, closed hat on pad 4.
         var disco = fixture.Set.Kits[5];
-        Assert.True(Measure.LoudnessDb(disco[3].Samples) < Measure.LoudnessDb(disco[0].Samples) - 2);
+        Assert.True(SoundMeasures.MomentaryLufs(disco[3].Samples) < SoundMeasures.MomentaryLufs(disco[0].Samples) - 2);
     }
 }

@@ -60,10 +60,11 @@ public sealed class NormaliserTests
     }
 
     [Fact]
-    public void Matching_a_group_brings_quiet_and_hot_clips_to_the_target_under_the_ceiling()
+    public void Matching_a_group_brings_quiet_and_hot_clips_to_the_target_under_the_true_peak_ceiling()
     {
         var quiet = Normaliser.Clean(Sine(300, 0.01f, 0.4f));
         var hot = Normaliser.Clean(Sine(300, 3f, 0.4f, decay: 0.1f));
+        var hotShape = (float[])hot.Clone();
         // A lone spike: its peak, not its loudness, limits it.
         var spiky = new float[4800];
         spiky[2400] = 1f;
@@ -71,11 +72,13 @@ public sealed class NormaliserTests
         var group = new[] { quiet, hot, spiky };
         Normaliser.MatchGroup(group, [0f, 0f, 0f]);
 
-        Assert.All(group, c => Assert.True(Measure.Peak(c) <= Normaliser.PeakCeiling + 1e-6f));
+        Assert.All(group, c => Assert.True(SoundMeasures.TruePeak(c) <= Normaliser.PeakCeiling * 1.01, $"true peak {SoundMeasures.TruePeak(c):F3}"));
         Assert.All(group, c => Assert.True(Math.Abs(Measure.Mean(c)) < 1e-6));
-        Assert.InRange(Measure.LoudnessDb(quiet), Normaliser.TargetLoudnessDb - 1, Normaliser.TargetLoudnessDb + 5);
-        Assert.InRange(Measure.LoudnessDb(hot), Normaliser.TargetLoudnessDb - 1, Normaliser.TargetLoudnessDb + 5);
-        Assert.True(Measure.LoudnessDb(spiky) < Normaliser.TargetLoudnessDb - 10);
+        Assert.InRange(SoundMeasures.MomentaryLufs(quiet), Normaliser.TargetLoudnessDb - 1, Normaliser.TargetLoudnessDb + 5);
+        Assert.InRange(SoundMeasures.MomentaryLufs(hot), Normaliser.TargetLoudnessDb - 1, Normaliser.TargetLoudnessDb + 5);
+        Assert.True(SoundMeasures.MomentaryLufs(spiky) < Normaliser.TargetLoudnessDb - 10);
+        // Turned down, not clipped: the hot clip keeps its waveform.
+        Assert.True(SoundMeasures.Correlation(hot, hotShape) > 0.99999, "the hot clip was reshaped");
     }
 
     [Fact]
@@ -84,7 +87,20 @@ public sealed class NormaliserTests
         var a = Normaliser.Clean(Sine(500, 0.5f, 0.3f, decay: 0.1f));
         var b = Normaliser.Clean(Sine(500, 0.05f, 0.3f, decay: 0.1f));
         Normaliser.MatchGroup([a, b], [0f, -6f]);
-        Assert.InRange(Measure.LoudnessDb(a) - Measure.LoudnessDb(b), 5.7, 6.3);
-        Assert.InRange((Measure.LoudnessDb(a) + Measure.LoudnessDb(b)) / 2, Normaliser.TargetLoudnessDb - 0.3, Normaliser.TargetLoudnessDb + 0.3);
+        double la = SoundMeasures.MomentaryLufs(a), lb = SoundMeasures.MomentaryLufs(b);
+        Assert.InRange(la - lb, 5.7, 6.3);
+        Assert.InRange((la + lb) / 2, Normaliser.TargetLoudnessDb - 0.3, Normaliser.TargetLoudnessDb + 0.3);
+    }
+
+    [Fact]
+    public void A_sub_heavy_clip_is_matched_by_how_loud_it_sounds_not_by_its_energy()
+    {
+        // Equal energy, at 50 Hz and at 1 kHz: the ear (and the K weighting) hears the low one quieter,
+        // so matching gives it more gain.
+        var low = Normaliser.Clean(Sine(50, 0.3f, 0.5f, decay: 0.2f));
+        var mid = Normaliser.Clean(Sine(1000, 0.3f, 0.5f, decay: 0.2f));
+        Normaliser.MatchGroup([low], [0f]);
+        Normaliser.MatchGroup([mid], [0f]);
+        Assert.True(Measure.Peak(low) > Measure.Peak(mid) * 1.5, $"50 Hz peak {Measure.Peak(low):F3}, 1 kHz peak {Measure.Peak(mid):F3}");
     }
 }

@@ -15,19 +15,20 @@ public readonly record struct WindowMetrics(int PointsW, int PointsH, int Pixels
 }
 
 /// <summary>
-/// The reference canvas (1280×720) scaled uniformly to fit the window's pixels and centred;
-/// what is left over becomes letterbox bars.
+/// The canvas fills the window: its scale is the one at which the 1280×720 reference canvas just
+/// fits, and the canvas takes the window's shape (wider or taller than the reference, never
+/// smaller), so there are no bars; the widgets' anchors spread the layout over the extra room.
 /// </summary>
-public readonly record struct CanvasTransform(float Scale, float OffsetX, float OffsetY)
+public readonly record struct CanvasTransform(float Scale, float OffsetX, float OffsetY, float CanvasW, float CanvasH)
 {
     public static CanvasTransform Fit(int pixelsW, int pixelsH)
     {
-        if (pixelsW <= 0 || pixelsH <= 0) return new CanvasTransform(1f, 0f, 0f);
+        if (pixelsW <= 0 || pixelsH <= 0) return new CanvasTransform(1f, 0f, 0f, UiRoot.CanvasWidth, UiRoot.CanvasHeight);
         float scale = Math.Min(pixelsW / UiRoot.CanvasWidth, pixelsH / UiRoot.CanvasHeight);
-        // Whole-pixel offsets keep text and edges on the pixel grid.
-        float ox = MathF.Floor((pixelsW - UiRoot.CanvasWidth * scale) / 2);
-        float oy = MathF.Floor((pixelsH - UiRoot.CanvasHeight * scale) / 2);
-        return new CanvasTransform(scale, ox, oy);
+        // At least the reference size on both sides, even when rounding leaves a sliver short.
+        float w = Math.Max(UiRoot.CanvasWidth, pixelsW / scale);
+        float h = Math.Max(UiRoot.CanvasHeight, pixelsH / scale);
+        return new CanvasTransform(scale, 0f, 0f, w, h);
     }
 
     public float ToPixelX(float canvasX) => OffsetX + canvasX * Scale;
@@ -39,6 +40,6 @@ public readonly record struct CanvasTransform(float Scale, float OffsetX, float 
     public RectF ToPixels(RectF canvas) =>
         new(ToPixelX(canvas.X), ToPixelY(canvas.Y), canvas.W * Scale, canvas.H * Scale);
 
-    /// <summary>The canvas area in pixels (inside the letterbox bars).</summary>
-    public RectF CanvasPixels => ToPixels(new RectF(0, 0, UiRoot.CanvasWidth, UiRoot.CanvasHeight));
+    /// <summary>The canvas area in pixels (the whole window).</summary>
+    public RectF CanvasPixels => ToPixels(new RectF(0, 0, CanvasW, CanvasH));
 }

@@ -11,6 +11,7 @@ namespace PadDeck.Platform.Sdl;
 /// <item>PADDECK_EXIT_AFTER_FRAMES=n: leave the loop after n frames.</item>
 /// <item>PADDECK_START_SCENE=n: open scene n first instead of the menu.</item>
 /// <item>PADDECK_LATENCY_PROBE=folder: a latency measurement run (PADDECK_LATENCY_HITS presses, default 200).</item>
+/// <item>PADDECK_WINDOW_SIZE=WxH: open the window at this size instead of the remembered one.</item>
 /// <item>PADDECK_WIDGET_MAP=file.json: keep the shown widgets' names, texts and window-pixel rectangles in this file.</item>
 /// <item>PADDECK_HIT_PLACEMENT=off: start hits with the next block instead of at their timestamps (for comparison).</item>
 /// <item>PADDECK_TEST_TONE=hertz: a steady sine under everything, for measuring gaps at the output.</item>
@@ -34,6 +35,9 @@ public sealed record HostOptions
     public string? LatencyProbeDir { get; init; }
 
     public int LatencyHits { get; init; } = 200;
+
+    /// <summary>Window size in points to start with instead of the remembered placement.</summary>
+    public (int W, int H)? WindowSize { get; init; }
 
     /// <summary>File that the drawn scene's widget map is kept in, for tools that drive the app from outside.</summary>
     public string? WidgetMapPath { get; init; }
@@ -87,9 +91,20 @@ public sealed record HostOptions
             else warnings.Add($"PADDECK_TEST_TONE={toneText} is not a frequency in hertz; no tone");
         }
 
+        (int, int)? windowSize = null;
+        var sizeText = env("PADDECK_WINDOW_SIZE");
+        if (!string.IsNullOrWhiteSpace(sizeText))
+        {
+            var parts = sizeText.Trim().Split('x', 'X');
+            if (parts.Length == 2 && int.TryParse(parts[0], out var sw) && int.TryParse(parts[1], out var sh) && sw > 0 && sh > 0)
+                windowSize = (sw, sh);
+            else warnings.Add($"PADDECK_WINDOW_SIZE={sizeText} is not a size like 1280x720; ignored");
+        }
+
         return new HostOptions
         {
             TestToneHertz = tone,
+            WindowSize = windowSize,
             DataDir = PathOf("PADDECK_DATA_DIR"),
             MusicDir = PathOf("PADDECK_MUSIC_DIR"),
             AudioFrames = Positive("PADDECK_AUDIO_FRAMES"),

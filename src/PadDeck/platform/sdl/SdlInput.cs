@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using PadDeck.Platform.Engine;
 using SDL;
-using static SDL.SDL3;
 
 namespace PadDeck.Platform.Sdl;
 

@@ -11,7 +11,7 @@ namespace PadDeck.Platform.Sdl;
 /// The app's window and its 2D renderer: a resizable, high-density-aware window titled "PadDeck",
 /// 1280×720 at start, and the widget tree drawn into it. Main thread only.
 /// </summary>
-public sealed unsafe class SdlWindow : IDisposable
+public sealed unsafe partial class SdlWindow : IDisposable
 {
     public const string Title = "PadDeck";
 
@@ -49,8 +49,10 @@ public sealed unsafe class SdlWindow : IDisposable
     /// at all, which the caller reports instead of crashing. <paramref name="fonts"/> replaces the
     /// system font search (tests).
     /// </summary>
+    /// <paramref name="placement"/>, when given, is where the window was last time: its size,
+    /// position and full screen are restored as far as today's screens allow, and followed from then on.
     public static SdlWindow? TryOpen(Logs log, out string error, int width = 1280, int height = 720,
-        (string? Regular, string? Bold)? fonts = null, string version = "")
+        (string? Regular, string? Bold)? fonts = null, string version = "", WindowPlacement? placement = null)
     {
         error = "";
         SDL_SetAppMetadata(Title, version, AppId);
@@ -60,6 +62,13 @@ public sealed unsafe class SdlWindow : IDisposable
             return null;
         }
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        var fitted = placement?.FitTo(UsableScreens());
+        if (fitted is { } f)
+        {
+            (width, height) = (f.W, f.H);
+            // Shown once it is where it belongs, so it does not jump.
+            flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        }
         var window = SDL_CreateWindow(Title, width, height, flags);
         if (window == null)
         {
@@ -67,7 +76,7 @@ public sealed unsafe class SdlWindow : IDisposable
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
             return null;
         }
-        SDL_SetWindowMinimumSize(window, 320, 180);
+        SDL_SetWindowMinimumSize(window, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         WindowIcon.Apply(window, log);
         var renderer = SDL_CreateRenderer(window, (byte*)null);
         if (renderer == null)
@@ -81,6 +90,8 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_SetRenderVSync(renderer, 0);
         var w = new SdlWindow(window, renderer, log, fonts ?? (FontLocator.Regular(), FontLocator.Bold()));
         log.Debug($"window: {SDL_GetCurrentVideoDriver()} video, {w.RendererName} renderer");
+        if (fitted is { } p) w.Place(p);
+        w.FollowPlacement();
         return w;
     }
 
@@ -137,6 +148,7 @@ public sealed unsafe class SdlWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        StopFollowing();
         _widgets.Dispose();
         SDL_DestroyRenderer(_renderer);
         SDL_DestroyWindow(_window);

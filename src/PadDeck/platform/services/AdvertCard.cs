@@ -1,4 +1,3 @@
-using PadDeck.Platform.Engine;
 using PadDeck.Platform.UI;
 
 namespace PadDeck.Platform.Services;
@@ -13,7 +12,7 @@ using Engine = PadDeck.Platform.Engine.Engine;
 internal sealed class AdvertCard
 {
     private static readonly Color Backdrop = new(8, 10, 18, 235);
-    private static readonly Color CardColor = Color.Hex(0x1E2233);
+    internal static readonly Color CardColor = Color.Hex(0x1E2233);
     private static readonly Color TileColor = Color.Hex(0x2A3048);
     private static readonly Color TilePressed = Color.Hex(0x3A4266);
     private static readonly Color Ink = Color.Hex(0xF4F6FF);

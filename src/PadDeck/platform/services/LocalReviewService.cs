@@ -1,5 +1,3 @@
-using PadDeck.Platform.Engine;
-
 namespace PadDeck.Platform.Services;
 
 using Engine = PadDeck.Platform.Engine.Engine;

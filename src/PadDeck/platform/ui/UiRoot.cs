@@ -1,7 +1,9 @@
 namespace PadDeck.Platform.UI;
 
 /// <summary>
-/// The root of a scene's widget tree (the 1280×720 reference canvas) and its pointer routing:
+/// The root of a scene's widget tree and its pointer routing. Scenes lay out for the 1280×720
+/// reference canvas; the host then sizes the canvas to the window's shape (never smaller than
+/// the reference on either side) and the widgets follow through their anchors. Pointer routing:
 /// each pointer (mouse or touch finger) is captured by the widget it pressed, so several
 /// buttons can be held at once; the lift goes to the same widget, with a flag saying whether
 /// it came inside it (which makes a click).
@@ -16,6 +18,13 @@ public sealed class UiRoot : Widget
     public UiRoot(string name = "canvas") : base(name, new RectF(0, 0, CanvasWidth, CanvasHeight)) { }
 
     public Color Background { get; set; } = new(16, 18, 28);
+
+    /// <summary>Gives the canvas a new size in canvas units; the widgets follow their anchors.</summary>
+    public void Resize(float width, float height)
+    {
+        if (width == Rect.W && height == Rect.H) return;
+        ArrangeTo(new RectF(0, 0, width, height));
+    }
 
     private Dropdown? _open;
 
@@ -55,7 +64,7 @@ public sealed class UiRoot : Widget
         var open = OpenDropdown;
         if (open != null)
         {
-            var list = open.ListRect(CanvasHeight);
+            var list = open.ListRect(Rect.H);
             if (list.Contains(x, y))
                 open.Choose(open.ScrollOffset + (int)((y - list.Y) / open.RowHeight));
             else

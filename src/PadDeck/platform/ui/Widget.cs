@@ -3,6 +3,13 @@ namespace PadDeck.Platform.UI;
 public enum TextAlign { Left, Center, Right }
 
 /// <summary>
+/// How a widget follows its parent when the parent is larger or smaller than it was laid out
+/// for, along one axis: keep its distance to the start, the end or the centre, or stretch
+/// with it. <see cref="Auto"/> stretches a widget that spans its parent and centres any other.
+/// </summary>
+public enum Anchor { Auto, Start, Center, End, Stretch }
+
+/// <summary>
 /// A retained UI object: a name, an active flag (shown or hidden), a rectangle relative to its
 /// parent, and children drawn in order (later ones on top). Holds no platform type: the
 /// renderer draws the tree and the <see cref="UiRoot"/> routes pointer input through it.
@@ -10,6 +17,10 @@ public enum TextAlign { Left, Center, Right }
 public class Widget
 {
     private readonly List<Widget> _children = new();
+
+    private RectF _design;
+    private RectF _rect;
+    private Anchor _anchorX, _anchorY;
 
     public Widget(string name, RectF rect)
     {
@@ -22,8 +33,43 @@ public class Widget
     /// <summary>Shown (true) or hidden; a hidden widget hides its children too.</summary>
     public bool Active { get; set; } = true;
 
-    /// <summary>Position and size relative to the parent's top-left corner.</summary>
-    public RectF Rect { get; set; }
+    /// <summary>
+    /// Position and size relative to the parent's top-left corner, as laid out now. Setting it
+    /// places the widget for the parent's laid-out-for size; the anchors then follow the parent.
+    /// </summary>
+    public RectF Rect
+    {
+        get => _rect;
+        set
+        {
+            _design = value;
+            Arrange();
+        }
+    }
+
+    /// <summary>The rectangle as it was set, for the parent's original size.</summary>
+    public RectF DesignRect => _design;
+
+    public Anchor AnchorX
+    {
+        get => _anchorX;
+        set { _anchorX = value; Arrange(); }
+    }
+
+    public Anchor AnchorY
+    {
+        get => _anchorY;
+        set { _anchorY = value; Arrange(); }
+    }
+
+    /// <summary>Sets both anchors at once.</summary>
+    public Widget Anchored(Anchor x, Anchor y)
+    {
+        _anchorX = x;
+        _anchorY = y;
+        Arrange();
+        return this;
+    }
 
     public Widget? Parent { get; private set; }
 
@@ -65,6 +111,7 @@ public class Widget
         child.Parent?._children.Remove(child);
         child.Parent = this;
         _children.Add(child);
+        child.Arrange();
         return child;
     }
 
@@ -103,6 +150,43 @@ public class Widget
             yield return c;
             foreach (var d in c.Descendants()) yield return d;
         }
+    }
+
+    /// <summary>Lays this widget out anew (a root, whose size the host sets).</summary>
+    protected void ArrangeTo(RectF rect)
+    {
+        bool resized = rect.W != _rect.W || rect.H != _rect.H;
+        _rect = rect;
+        if (resized)
+            foreach (var c in _children) c.Arrange();
+    }
+
+    /// <summary>Places the widget from its set rectangle and the parent's growth since it was set.</summary>
+    private void Arrange()
+    {
+        var r = _design;
+        if (Parent is { } p)
+        {
+            float dw = p._rect.W - p._design.W, dh = p._rect.H - p._design.H;
+            var (x, w) = Follow(_anchorX, _design.X, _design.W, p._design.W, dw);
+            var (y, h) = Follow(_anchorY, _design.Y, _design.H, p._design.H, dh);
+            r = new RectF(x, y, w, h);
+        }
+        ArrangeTo(r);
+    }
+
+    private static (float Pos, float Size) Follow(Anchor a, float pos, float size, float parentSize, float grown)
+    {
+        if (grown == 0) return (pos, size);
+        if (a == Anchor.Auto) a = pos <= 0 && pos + size >= parentSize ? Anchor.Stretch : Anchor.Center;
+        return a switch
+        {
+            Anchor.Start => (pos, size),
+            Anchor.End => (pos + grown, size),
+            Anchor.Stretch => (pos, Math.Max(0, size + grown)),
+            // Whole units, so text and edges stay on the pixel grid at 1:1.
+            _ => (pos + MathF.Floor(grown / 2), size),
+        };
     }
 
     // Pointer hooks, called by UiRoot with canvas coordinates.

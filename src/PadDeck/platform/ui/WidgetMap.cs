@@ -6,7 +6,7 @@ namespace PadDeck.Platform.UI;
 /// <summary>
 /// The shown widgets of a tree as JSON, for tools and tests that drive the app from outside:
 /// <c>[{"name","text","x","y","w","h","kind","parent"}]</c>, rectangles in output pixels (through
-/// <paramref name="toPixels"/>), in drawing order, so a later entry lies above an earlier one.
+/// the caller's canvas-to-pixels mapping), in drawing order, so a later entry lies above an earlier one.
 /// </summary>
 public static class WidgetMap
 {

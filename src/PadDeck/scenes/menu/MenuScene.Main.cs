@@ -1,3 +1,4 @@
+using System.Globalization;
 using PadDeck.Components;
 using PadDeck.Platform.UI;
 using PadDeck.Scenes.Shell;
@@ -77,7 +78,7 @@ public static partial class MenuScene
         {
             frame.Add(new Image($"pad_preview_{i + 1}", new RectF(left + (i % 4) * (pad + gap), top + (i / 4) * (pad + gap), pad, pad))
             {
-                Color = theme.Pads[i], CornerRadius = 22, Caption = (i + 1).ToString(), CaptionColor = theme.Background, CaptionSize = 34,
+                Color = theme.Pads[i], CornerRadius = 22, Caption = (i + 1).ToString(CultureInfo.InvariantCulture), CaptionColor = theme.Background, CaptionSize = 34,
             });
         }
     }

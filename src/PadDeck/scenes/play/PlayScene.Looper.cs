@@ -35,15 +35,16 @@ public static partial class PlayScene
             FontSize = 34, CornerRadius = 24, Color = t.Accent, PressedColor = t.SurfaceRaised, TextColor = t.AccentText,
         });
         rolling.Click += r.ROLLING;
-        r.Roaling_image = card.Add(new Image("Roaling_image", new RectF(40, 74, 22, 22))
+        // On the button, so they read as part of it and a press on them is a press on it.
+        r.Roaling_image = rolling.Add(new Image("Roaling_image", new RectF(20, 18, 22, 22))
         {
             Color = t.Danger, Round = true, Active = false,
         });
-        card.Add(new Label("layerCaption", new RectF(w - 90, 70, 80, 20), "LAYER")
+        rolling.Add(new Label("layerCaption", new RectF(w - 110, 14, 80, 20), "LAYER")
         {
             FontSize = 14, Color = t.AccentText, Align = TextAlign.Right,
         });
-        r.ROLLING_TEXT = card.Add(new Label("ROLLING_TEXT", new RectF(w - 90, 92, 80, 44), "–")
+        r.ROLLING_TEXT = rolling.Add(new Label("ROLLING_TEXT", new RectF(w - 110, 36, 80, 44), "–")
         {
             FontSize = 36, Color = t.AccentText, Align = TextAlign.Right,
         });

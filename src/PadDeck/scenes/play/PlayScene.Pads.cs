@@ -1,3 +1,4 @@
+using System.Globalization;
 using PadDeck.Components;
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.UI;
@@ -72,7 +73,7 @@ public static partial class PlayScene
         prev.Click += r.PreviousSound;
         next.Click += r.NextSound;
         bar.Add(new Label("kitCaption", new RectF(60, 4, 496, 16), "KIT") { FontSize = 12, Color = t.TextDim });
-        r.tone = bar.Add(new Label("tone", new RectF(60, 16, 496, 38), "") { FontSize = 28, Color = t.Text });
+        r.tone = bar.Add(new Label("tone", new RectF(60, 20, 496, 34), "") { FontSize = 28, Color = t.Text });
     }
 
     private static void BuildBankControls(PlaySceneContext ctx, Widget centre, float y)
@@ -134,7 +135,7 @@ public static partial class PlayScene
         for (int i = 0; i < 8; i++)
         {
             int col = i % 4, row = i / 4;
-            var pad = centre.Add(new Button("PAD_" + (i + 1), new RectF(col * (w + gap), y + row * (h + gap), w, h), (i + 1).ToString())
+            var pad = centre.Add(new Button("PAD_" + (i + 1), new RectF(col * (w + gap), y + row * (h + gap), w, h), (i + 1).ToString(CultureInfo.InvariantCulture))
             {
                 Color = t.Pads[i],
                 PressedColor = t.PadPressed,

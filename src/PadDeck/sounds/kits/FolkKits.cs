@@ -14,7 +14,7 @@ internal static class FolkKits
         new("Frame Tek High", FolkDrums.FrameTek(v, 1.3f), -1f),
         new("Frame Roll", FolkDrums.FrameRoll(v)),
         new("Frame Jingle", Percussion.Tambourine(0.22f, v), -3f),
-        new("Frame Dum Tek", new Synth.Layered((FolkDrums.FrameDum(v), 0.9f, 0f), (FolkDrums.FrameTek(v), 0.6f, 0.002f))),
+        new("Frame Dum Tek", new Synth.Layered((FolkDrums.FrameDumMuted(v), 0.7f, 0f), (FolkDrums.FrameTek(v), 1f, 0.002f))),
     ]);
 
     public static RecipeGroup Bera(string title, Voicing v) => new(title,

@@ -26,6 +26,6 @@ internal static class LatinKits
         new("Bongo Macho Open", LatinDrums.BongoOpen(450f, v)),
         new("Bongo Macho Slap", LatinDrums.BongoSlap(450f, v)),
         new("Bongo Macho Mute", LatinDrums.BongoMute(450f, v), -1f),
-        new("Bongo Martillo Tip", LatinDrums.BongoMute(450f, v) with { Tone = 0.5f, Noise = 0.2f }, -3f),
+        new("Bongo Martillo Tip", LatinDrums.BongoTip(450f, v), -3f),
     ]);
 }

@@ -96,7 +96,7 @@ internal static class PercussionLibraries
         new("Ride Dark", Metals.Ride(1.1f, 0.35f, new(Tune: 0.85f, Bright: 0.75f))),
         new("Ride Bright", Metals.Ride(0.8f, 0.6f, new(Tune: 1.15f, Bright: 1.2f))),
         new("Ride Crash", Metals.Crash(1f, 1.9f)),
-        new("Ride Sizzle", Metals.Ride(1.3f, 0.3f) ),
+        new("Ride Sizzle", Metals.RideSizzle()),
     ];
 
     public static Recipe[] Snares() =>

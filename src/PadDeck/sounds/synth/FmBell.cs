@@ -12,7 +12,7 @@ internal sealed record FmBell : IVoice
 
     public float[] Render(ref Rng rng)
     {
-        var y = Signal.Seconds(Length);
+        var y = Signal.Seconds(Math.Min(Signal.MetalCap, Math.Max(Length, Decay * 6.91f + 0.04f)));
         double pc = 0, pm = 0;
         for (int i = 0; i < y.Length; i++)
         {

@@ -1,8 +1,8 @@
 namespace PadDeck.Sounds.Synth;
 
 /// <summary>
-/// A metallic voice: a bank of inharmonic square waves (optionally with noise) through a band-
-/// and high-pass, under a two-stage envelope. Hats, cymbals and cowbells differ in partials,
+/// A metallic voice: a bank of inharmonic band-limited square waves (optionally with noise)
+/// through a band- and high-pass, under a two-stage envelope. Hats, cymbals and cowbells differ in partials,
 /// filtering and decay. A falling low-pass makes long cymbals darken as they ring out.
 /// </summary>
 internal sealed record Metal : IVoice
@@ -22,14 +22,15 @@ internal sealed record Metal : IVoice
     public float HitDecay { get; init; } = 0.01f;
     public float HitLevel { get; init; } = 0.5f;
     public float Decay { get; init; } = 0.05f;
-    /// <summary>Soft clip of the partial sum, the trashy edge of a china.</summary>
+    /// <summary>Soft clip of the partial sum, the trashy edge of a china; run four times oversampled.</summary>
     public float Drive { get; init; } = 1f;
+    /// <summary>Shortest render, seconds; a ring renders until 60 dB down, at most <see cref="Signal.MetalCap"/>.</summary>
     public float Length { get; init; } = 0.3f;
     public bool Square { get; init; } = true;
 
     public float[] Render(ref Rng rng)
     {
-        var y = Signal.Seconds(Length);
+        var y = Signal.Seconds(RenderLength);
         int parts = PartialsHz.Length;
         Span<double> phase = stackalloc double[parts];
         Span<double> step = stackalloc double[parts];
@@ -44,22 +45,25 @@ internal sealed record Metal : IVoice
         float tone = 1f - Noise * 0.5f;
         float partialGain = 1f / parts;
         bool sweep = BrightFrom != BrightTo;
+        var driven = Drive > 1f ? new Oversampler4() : null;
+        Span<double> quarterStep = stackalloc double[parts];
+        for (int p = 0; p < parts; p++) quarterStep[p] = step[p] / Oversampler4.Factor;
         float hit = 1f, ring = 1f;
         float hitFade = MathF.Exp(-Signal.Dt / HitDecay), ringFade = MathF.Exp(-Signal.Dt / Decay);
         for (int i = 0; i < y.Length; i++)
         {
             float t = i * Signal.Dt;
-            float sum = 0;
-            for (int p = 0; p < parts; p++)
+            float x;
+            if (driven is null) x = tone * PartialSum(phase, step) * partialGain + Noise * rng.Noise();
+            else
             {
-                double ph = phase[p] += step[p];
-                if (ph >= 1.0) phase[p] = ph -= 1.0;
-                sum += Square ? (ph < 0.5 ? 1f : -1f) : MathF.Sin((float)(ph * 2 * Math.PI));
+                // The drive makes harmonics far above Nyquist: run it at four times the rate.
+                for (int s = 0; s < Oversampler4.Factor; s++)
+                    driven.Push(Signal.FastTanh(tone * PartialSum(phase, quarterStep) * partialGain * Drive));
+                x = driven.Output() + Noise * rng.Noise();
             }
-            float x = tone * sum * partialGain + Noise * rng.Noise();
-            if (Drive > 1f) x = Signal.FastTanh(x * Drive);
             x = high.High(band.Band(x));
-            if (sweep && (i & 31) == 0) bright.Set(BrightFrom + (BrightTo - BrightFrom) * MathF.Min(1f, t / Length), 0.707f);
+            if (sweep && (i & 31) == 0) bright.Set(BrightFrom + (BrightTo - BrightFrom) * MathF.Min(1f, t / SweepTime), 0.707f);
             x = bright.Low(x);
             float env;
             if (t < Attack) env = t / Attack;
@@ -72,5 +76,24 @@ internal sealed record Metal : IVoice
             y[i] = x * env;
         }
         return y;
+    }
+
+    /// <summary>Render length: the ring until 60 dB down, never shorter than <see cref="Length"/>, at most the metal cap.</summary>
+    public float RenderLength => Math.Min(Signal.MetalCap, Math.Max(Length, Attack + Decay * 6.91f + 0.04f));
+
+    /// <summary>The time the brightness takes to close: the audible ring, not the whole render.</summary>
+    private float SweepTime => Math.Max(Length, Attack + Decay * 3f);
+
+    /// <summary>One sample of the partials, each a square (band-limited) or a sine, phases advanced by <paramref name="step"/>.</summary>
+    private float PartialSum(Span<double> phase, ReadOnlySpan<double> step)
+    {
+        float sum = 0;
+        for (int p = 0; p < phase.Length; p++)
+        {
+            double ph = phase[p] += step[p];
+            if (ph >= 1.0) phase[p] = ph -= 1.0;
+            sum += Square ? Osc.Square(ph, step[p]) : MathF.Sin((float)(ph * 2 * Math.PI));
+        }
+        return sum;
     }
 }

@@ -27,7 +27,7 @@ internal sealed record NoiseHit : IVoice
 
     public float[] Render(ref Rng rng)
     {
-        var y = Signal.Seconds(Length);
+        var y = Signal.Seconds(RenderLength);
         var env = new float[y.Length];
         float at = 0, gap = Spacing;
         float lastBurst = 0;
@@ -49,7 +49,7 @@ internal sealed record NoiseHit : IVoice
             if (sweep && (i & 31) == 0)
             {
                 // Exponential sweep: equal musical steps per second.
-                float u = (float)i / y.Length;
+                float u = MathF.Min(1f, i * Signal.Dt / Length);
                 filter.Set(Hz * MathF.Pow(HzTo / Hz, u), Q);
             }
             float x = rng.Noise();
@@ -64,5 +64,18 @@ internal sealed record NoiseHit : IVoice
         int end = Math.Min(env.Length, s + Signal.Samples(attack + decay * 9f) + 1);
         for (int i = Math.Max(0, s); i < end; i++)
             env[i] += level * Env.AttackDecay((i - s) * Signal.Dt, attack, decay);
+    }
+
+    /// <summary>Until the last burst's or the tail's decay is 60 dB down, never shorter than <see cref="Length"/>, at most the drum cap.</summary>
+    public float RenderLength
+    {
+        get
+        {
+            float lastBurst = 0, gap = Spacing;
+            for (int b = 1; b < Bursts; b++, gap *= SpacingGrowth) lastBurst += gap;
+            float burst = lastBurst + Spacing * Jitter + BurstAttack + BurstDecay * 6.91f;
+            float tail = TailLevel > 0 ? lastBurst + TailAttack + TailDecay * 6.91f : 0f;
+            return Math.Min(Signal.DrumCap, Math.Max(Length, Math.Max(burst, tail) + 0.04f));
+        }
     }
 }

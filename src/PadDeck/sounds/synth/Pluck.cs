@@ -12,7 +12,7 @@ internal sealed record Pluck : IVoice
 
     public float[] Render(ref Rng rng)
     {
-        var y = Signal.Seconds(Length);
+        var y = Signal.Seconds(RenderLength);
         int period = Math.Max(2, (int)MathF.Round(Signal.Rate / Hz - 0.5f));
         var line = new float[period];
         var tone = new OnePole(Hz * 4f);
@@ -35,5 +35,18 @@ internal sealed record Pluck : IVoice
             line[k] = prev * Sustain;
         }
         return y;
+    }
+
+    /// <summary>Until the loop gain has taken the string 60 dB down (the damping only shortens it), at least <see cref="Length"/>, at most the drum cap.</summary>
+    public float RenderLength
+    {
+        get
+        {
+            if (Sustain >= 1f) return Signal.DrumCap;
+            float tau = -1f / (Hz * MathF.Log(Sustain));
+            // Like a drum's ring: the family cap, or 48 dB down when the string rings longer (at most 5 s).
+            float cap = Math.Max(Signal.DrumCap, Math.Min(tau * 5.6f + 0.04f, 5f));
+            return Math.Min(cap, Math.Max(Length, tau * 6.91f + 0.04f));
+        }
     }
 }

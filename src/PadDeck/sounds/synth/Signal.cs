@@ -12,11 +12,17 @@ internal static class Signal
 
     public static int Samples(float seconds) => (int)(seconds * Rate);
 
+    /// <summary>Longest render of a drum's ring, seconds.</summary>
+    public const float DrumCap = 3f;
+    /// <summary>Longest render of a cymbal's, a ride's or a triangle's ring, seconds.</summary>
+    public const float MetalCap = 6f;
+
     /// <summary>
-    /// Render length for a ring with 1/e time <paramref name="decay"/>: about 26 dB down, where
-    /// the normaliser's fade-out takes over. Pads want short clips, not the last whisper.
+    /// Render length for a ring with 1/e time <paramref name="decay"/>: until it is 60 dB down
+    /// (6.9 time constants), so the normaliser's fade starts on a tail that has already died
+    /// away, at most <paramref name="max"/> seconds.
     /// </summary>
-    public static float Ring(float decay, float max = 1f) => Math.Min(max, decay * 3f + 0.04f);
+    public static float Ring(float decay, float max = DrumCap) => Math.Min(max, decay * 6.91f + 0.04f);
 
     /// <summary>Adds <paramref name="src"/> × gain into <paramref name="dst"/> from a time offset, clipped to dst.</summary>
     public static float[] MixInto(float[] dst, float[] src, float gain = 1f, float atSeconds = 0f)

@@ -31,15 +31,35 @@ internal sealed record Strike : IVoice
     public bool NoiseHighPass { get; init; }
     public float NoiseDecay { get; init; } = 0.01f;
     public float NoiseAttack { get; init; }
+    /// <summary>A low-pass (12 dB per octave, twice) over the noise, so wires and slaps stop short of hiss; 0 = none.</summary>
+    public float NoiseLowPassHz { get; init; }
 
     /// <summary>tanh drive on the sum (1 = clean).</summary>
     public float Drive { get; init; } = 1f;
-    /// <summary>Rendered length, seconds; the normaliser trims what has died away.</summary>
+    /// <summary>Shortest render, seconds; the ring renders until 60 dB down, and the normaliser trims what has died away.</summary>
     public float Length { get; init; } = 0.8f;
+    /// <summary>Longest render, seconds: a drum's ring stops here however slowly it decays.</summary>
+    public float Cap { get; init; } = Signal.DrumCap;
+    private const float LongestRing = 5f;
+
+    /// <summary>Until the slower of the tone and the noise is 60 dB down, never shorter than <see cref="Length"/>, at most <see cref="Cap"/>.</summary>
+    public float RenderLength
+    {
+        get
+        {
+            float tone = Tone > 0 ? Decay : 0f;
+            float noise = Noise > 0 ? NoiseAttack + NoiseDecay : 0f;
+            float slowest = Math.Max(tone, noise);
+            // A slow ring plays on past the family's cap until it is 52 dB down (at most 5 s): cut
+            // sooner, its fade would start while it is still clearly heard.
+            float cap = Math.Max(Cap, Math.Min(slowest * 6f + 0.04f, LongestRing));
+            return Math.Min(cap, Math.Max(Length, slowest * 6.91f + 0.04f));
+        }
+    }
 
     public float[] Render(ref Rng rng)
     {
-        var y = Signal.Seconds(Length);
+        var y = Signal.Seconds(RenderLength);
         if (Tone > 0) AddModes(y);
         if (Noise > 0) AddNoise(y, ref rng);
         Signal.Saturate(y, Drive);
@@ -93,6 +113,9 @@ internal sealed record Strike : IVoice
     private void AddNoise(float[] y, ref Rng rng)
     {
         var filter = new Svf(NoiseHz, NoiseQ);
+        var lowA = new Svf(NoiseLowPassHz, 0.707f);
+        var lowB = new Svf(NoiseLowPassHz, 0.707f);
+        bool low = NoiseLowPassHz > 0;
         int n = Math.Min(y.Length, Signal.Samples(NoiseAttack + NoiseDecay * 9f) + 1);
         // Band-pass output peaks at gain 1 at resonance; the high-pass needs no correction.
         int attack = Signal.Samples(NoiseAttack);
@@ -102,6 +125,7 @@ internal sealed record Strike : IVoice
         {
             float x = rng.Noise();
             float f = NoiseHighPass ? filter.High(x) : filter.Band(x);
+            if (low) f = lowB.Low(lowA.Low(f));
             if (i < attack)
             {
                 y[i] += Noise * f * i / attack;

@@ -36,7 +36,7 @@ internal sealed record Tonal : IVoice
 
     public float[] Render(ref Rng rng)
     {
-        var y = Signal.Seconds(Length);
+        var y = Signal.Seconds(RenderLength);
         int voices = Hz.Length * Unison;
         var phase = new double[voices];
         var ratio = new double[voices];
@@ -106,4 +106,11 @@ internal sealed record Tonal : IVoice
         }
         return 0f;
     }
+
+    /// <summary>
+    /// A decaying note renders until 60 dB down (at most the drum cap); a sweep or a gate
+    /// pattern is timed to <see cref="Length"/> and keeps it.
+    /// </summary>
+    public float RenderLength => PitchTo != 1f || Gate.Length > 0 ? Length
+        : Math.Min(Signal.DrumCap, Math.Max(Length, Attack + Hold + Decay * 6.91f + 0.04f));
 }

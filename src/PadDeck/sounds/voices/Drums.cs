@@ -5,23 +5,33 @@ namespace PadDeck.Sounds.Voices;
 /// <summary>Drum-kit pieces: kicks, snares, toms, claps and rims, acoustic to electronic.</summary>
 internal static class Drums
 {
-    /// <summary>A kick: a sine that drops from <paramref name="punch"/>× to its pitch, a beater click, some drive.</summary>
+    /// <summary>
+    /// A kick: the head's fundamental dropping from <paramref name="punch"/>× to its pitch, the
+    /// shell's body modes above it (short, sharing the drop: what a small speaker carries) and
+    /// the beater's slap on the head, band-limited, with some drive.
+    /// </summary>
     public static Strike Kick(float hz = 52f, float punch = 3f, float decay = 0.3f, float click = 0.4f, float drive = 1.8f, Voicing v = default) => new()
     {
-        Hz = hz * v.T, Modes = ModeSets.Single, Decay = decay * v.D, GlideFrom = punch, GlideTau = 0.025f,
-        Noise = click, NoiseHz = 3200f * v.B, NoiseQ = 0.8f, NoiseDecay = 0.003f, Drive = drive,
+        Hz = hz * v.T, Modes = ModeSets.KickBody, Amps = [1f, 1.4f, 1.1f, 0.65f], Decay = decay * v.D, DecayTilt = 1.6f,
+        GlideFrom = punch, GlideTau = 0.025f,
+        Noise = 1.2f + click, NoiseHz = 2000f * v.B, NoiseQ = 0.6f, NoiseDecay = 0.008f, NoiseLowPassHz = 7000f * v.B, Drive = drive,
         Length = Signal.Ring(decay * v.D),
     };
 
-    /// <summary>The long electronic boom: a low sine with a slow decay and a soft click.</summary>
-    public static Strike Boom(float hz = 45f, float decay = 0.6f, Voicing v = default) =>
-        Kick(hz, punch: 2.2f, decay: decay, click: 0.15f, drive: 1.3f, v: v) with { Length = Signal.Ring(decay * v.D, 1.5f) };
+    /// <summary>The long electronic boom: a low sine with a slow decay, keeping its sub, and a short knock.</summary>
+    public static Strike Boom(float hz = 45f, float decay = 0.6f, Voicing v = default) => new()
+    {
+        Hz = hz * v.T, Modes = [1f, 3.1f], Amps = [1f, 0.25f], Decay = decay * v.D, DecayTilt = 2.5f, GlideFrom = 2.2f, GlideTau = 0.025f,
+        Noise = 0.3f, NoiseHz = 1500f * v.B, NoiseQ = 0.8f, NoiseDecay = 0.004f, NoiseLowPassHz = 5000f, Drive = 1.3f,
+        Length = Signal.Ring(decay * v.D), Cap = 5f,
+    };
 
     /// <summary>A snare: a two-mode shell tone under a band of wire noise.</summary>
     public static Strike Snare(float hz = 190f, float wires = 0.9f, float wireDecay = 0.13f, float toneDecay = 0.08f, float wireHz = 1800f, Voicing v = default) => new()
     {
-        Hz = hz * v.T, Modes = [1f, 1.68f, 2.4f], Amps = [1f, 0.55f, 0.2f], Decay = toneDecay * v.D,
-        GlideFrom = 1.2f, GlideTau = 0.015f, Noise = wires, NoiseHz = wireHz * v.B, NoiseHighPass = true,
+        Hz = hz * v.T, Modes = [1f, 1.68f, 2.4f], Amps = [0.45f, 0.3f, 0.15f], Decay = toneDecay * v.D,
+        GlideFrom = 1.2f, GlideTau = 0.015f, Noise = wires * 2.6f, NoiseHz = wireHz * v.B, NoiseHighPass = true,
+        NoiseLowPassHz = Math.Min(wireHz * 2.6f, 6000f) * v.B,
         NoiseDecay = wireDecay * v.D, Drive = 1.4f, Length = Signal.Ring(wireDecay * v.D),
     };
 
@@ -29,7 +39,8 @@ internal static class Drums
     public static Strike Tom(float hz = 140f, float decay = 0.35f, float glide = 1.35f, Voicing v = default) => new()
     {
         Hz = hz * v.T, Modes = ModeSets.Membrane, Amps = [1f, 0.35f, 0.22f, 0.14f, 0.08f, 0.05f], Decay = decay * v.D,
-        DecayTilt = 1.4f, GlideFrom = glide, GlideTau = 0.06f, Noise = 0.2f, NoiseHz = 1500f * v.B, NoiseDecay = 0.006f,
+        DecayTilt = 1.4f, GlideFrom = glide, GlideTau = 0.06f, Noise = 0.6f, NoiseHz = 2800f * v.B, NoiseQ = 0.9f, NoiseDecay = 0.007f,
+        NoiseLowPassHz = 9000f,
         Drive = 1.3f, Length = Signal.Ring(decay * v.D),
     };
 
@@ -62,6 +73,6 @@ internal static class Drums
     /// <summary>A brush swish on a snare: soft wires with a slow attack.</summary>
     public static NoiseHit Brush(Voicing v = default) => new()
     {
-        Hz = 3000f * v.B, Q = 0.5f, BurstAttack = 0.02f, BurstDecay = 0.06f * v.D, Length = 0.5f,
+        Hz = 2200f * v.B, Q = 0.8f, BurstAttack = 0.02f, BurstDecay = 0.06f * v.D, Length = 0.5f,
     };
 }

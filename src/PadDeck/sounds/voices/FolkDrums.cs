@@ -54,7 +54,7 @@ internal static class FolkDrums
 
     public static IVoice DholTilliRoll(Voicing v = default) => new Repeated(DholTilli(v), 4, 0.035f, 0.85f);
 
-    public static IVoice DholBoth(Voicing v = default) => new Layered((DholDagga(v), 0.9f, 0f), (DholTilli(v), 0.6f, 0.004f));
+    public static IVoice DholBoth(Voicing v = default) => new Layered((DholDagga(v), 0.6f, 0f), (DholTilli(v), 1f, 0.004f));
 
     /// <summary>Chimta: the jingling tongs of folk songs, their arms and jingles clashing twice.</summary>
     public static IVoice Chimta(Voicing v = default) => new Repeated(new Metal

@@ -56,14 +56,15 @@ internal static class IndianDrums
         Noise = 0.3f, NoiseHz = 4000f * v.B, NoiseDecay = 0.003f, Length = Signal.Ring(0.4f * v.D),
     };
 
+    /// <summary>"tin": struck on the edge, so the second and third harmonics ring over a weak fundamental.</summary>
     public static Strike TablaTin(Voicing v = default) => TablaNa(v) with
     {
-        Amps = [1f, 0.5f, 0.3f, 0.2f, 0.1f], Decay = 0.7f * v.D, DecayTilt = 0.8f, Noise = 0.15f, Length = Signal.Ring(0.7f * v.D, 1.4f),
+        Amps = [0.2f, 0.45f, 1f, 0.7f, 0.4f], Decay = 0.7f * v.D, DecayTilt = 0.8f, Noise = 0.15f, Length = Signal.Ring(0.7f * v.D, 5f), Cap = 5f,
     };
 
     public static Strike TablaTun(Voicing v = default) => TablaNa(v) with
     {
-        Amps = [1f, 0.2f, 0.1f], Decay = 0.9f * v.D, DecayTilt = 1f, Noise = 0.1f, NoiseHz = 1500f, Length = Signal.Ring(0.9f * v.D, 1.4f),
+        Amps = [1f, 0.2f, 0.1f], Decay = 0.9f * v.D, DecayTilt = 1f, Noise = 0.1f, NoiseHz = 1500f, Length = Signal.Ring(0.9f * v.D, 5f), Cap = 5f,
     };
 
     /// <summary>"te": a closed stroke, the fingers left on the head.</summary>
@@ -88,5 +89,5 @@ internal static class IndianDrums
 
     public static IVoice TablaDha(Voicing v = default) => new Layered((TablaNa(v), 0.7f, 0f), (TablaGe(v), 0.9f, 0.003f));
 
-    public static IVoice TablaDhin(Voicing v = default) => new Layered((TablaTin(v), 0.7f, 0f), (TablaGe(v), 0.9f, 0.003f));
+    public static IVoice TablaDhin(Voicing v = default) => new Layered((TablaTin(v), 1f, 0f), (TablaGe(v), 0.55f, 0.003f));
 }

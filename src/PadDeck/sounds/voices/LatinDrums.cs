@@ -15,7 +15,8 @@ internal static class LatinDrums
     /// <summary>The slap: cupped fingers, a bright crack with little tone.</summary>
     public static Strike CongaSlap(float hz, Voicing v = default) => CongaOpen(hz * 1.15f, v) with
     {
-        Decay = 0.05f * v.D, Tone = 0.6f, Noise = 1f, NoiseHz = 2600f * v.B, NoiseQ = 0.8f, NoiseDecay = 0.02f, Length = 0.4f,
+        Decay = 0.05f * v.D, Tone = 0.35f, Noise = 1.6f, NoiseHz = 3000f * v.B, NoiseQ = 0.9f, NoiseDecay = 0.018f,
+        NoiseLowPassHz = 8000f, Length = 0.4f,
     };
 
     public static Strike CongaMute(float hz, Voicing v = default) => CongaOpen(hz, v) with
@@ -30,7 +31,16 @@ internal static class LatinDrums
     };
 
     /// <summary>Fingertips (the "toe" of heel-toe): soft and short.</summary>
-    public static Strike CongaTip(float hz, Voicing v = default) => CongaMute(hz, v) with { Tone = 0.5f, Noise = 0.25f, NoiseHz = 1200f };
+    public static Strike CongaTip(float hz, Voicing v = default) => CongaMute(hz * 1.25f, v) with
+    {
+        Tone = 0.45f, Decay = 0.022f * v.D, Noise = 0.55f, NoiseHz = 2000f * v.B, NoiseQ = 1.2f, NoiseDecay = 0.005f,
+    };
+
+    /// <summary>The fingertips on the small drum: higher and drier than a mute.</summary>
+    public static Strike BongoTip(float hz, Voicing v = default) => BongoMute(hz * 1.2f, v) with
+    {
+        Tone = 0.45f, Decay = 0.015f * v.D, Noise = 0.6f, NoiseHz = 4200f * v.B, NoiseQ = 1.2f, NoiseDecay = 0.003f,
+    };
 
     public static Strike BongoOpen(float hz, Voicing v = default) => new()
     {
@@ -40,7 +50,8 @@ internal static class LatinDrums
 
     public static Strike BongoSlap(float hz, Voicing v = default) => BongoOpen(hz * 1.1f, v) with
     {
-        Decay = 0.04f * v.D, Tone = 0.6f, Noise = 0.9f, NoiseHz = 3500f * v.B, NoiseDecay = 0.01f, Length = 0.3f,
+        Decay = 0.04f * v.D, Tone = 0.35f, Noise = 1.5f, NoiseHz = 3500f * v.B, NoiseQ = 0.9f, NoiseDecay = 0.012f,
+        NoiseLowPassHz = 9000f, Length = 0.3f,
     };
 
     public static Strike BongoMute(float hz, Voicing v = default) => BongoOpen(hz, v) with

@@ -7,14 +7,14 @@ internal static class Percussion
 {
     public static NoiseHit Shaker(float attack = 0.02f, float decay = 0.05f, Voicing v = default) => new()
     {
-        Hz = 6_000f * v.B, HighPass = true, Q = 0.7f, BurstAttack = attack, BurstDecay = decay * v.D,
+        Hz = 5_200f * v.B, Q = 0.9f, BurstAttack = attack, BurstDecay = decay * v.D,
         Length = attack + decay * v.D * 8f,
     };
 
     /// <summary>A cabasa: beads on a metal sheet, grainier than a shaker.</summary>
     public static NoiseHit Cabasa(Voicing v = default) => new()
     {
-        Hz = 7_500f * v.B, Q = 1.5f, Bursts = 5, Spacing = 0.008f, Jitter = 0.5f, BurstAttack = 0.004f, BurstDecay = 0.012f,
+        Hz = 6_000f * v.B, Q = 1.5f, Bursts = 5, Spacing = 0.008f, Jitter = 0.5f, BurstAttack = 0.004f, BurstDecay = 0.012f,
         TailLevel = 0.5f, TailDecay = 0.04f * v.D, Length = 0.35f,
     };
 

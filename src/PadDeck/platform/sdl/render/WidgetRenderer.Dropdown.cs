@@ -43,7 +43,7 @@ internal sealed partial class WidgetRenderer
     /// <summary>The open list of a dropdown, drawn after everything else.</summary>
     private void DrawOpenList(Dropdown d)
     {
-        var list = _t.ToPixels(d.ListRect(UiRoot.CanvasHeight));
+        var list = _t.ToPixels(d.ListRect(_canvasHeight));
         float radius = S(10);
         Shapes.FillRoundRect(_batch, list.Offset(0, S(4)), radius, new Color(0, 0, 0, 70));
         Shapes.FillRoundRect(_batch, list, radius, d.ListColor);

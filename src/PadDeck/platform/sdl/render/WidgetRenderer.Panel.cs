@@ -6,7 +6,7 @@ internal sealed partial class WidgetRenderer
 {
     private void DrawPanel(Panel p, RectF px)
     {
-        // The dim covers everything drawn so far, letterbox bars included, so the panel reads as modal.
+        // The dim covers everything drawn so far, so the panel reads as modal.
         if (p.IsModal) Shapes.FillRect(_batch, _output, p.Dim);
         float radius = S(p.CornerRadius);
         Shapes.FillRoundRect(_batch, px, radius, p.Background);

@@ -18,6 +18,7 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
     private readonly GeometryBatch _batch;
     private readonly TextRenderer _text;
     private CanvasTransform _t;
+    private float _canvasHeight = UiRoot.CanvasHeight;
     private RectF _output;
     private Dropdown? _openList;
 
@@ -34,6 +35,8 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
     public void Draw(UiRoot? root, int pixelsW, int pixelsH, Color emptyBackground)
     {
         _t = CanvasTransform.Fit(pixelsW, pixelsH);
+        root?.Resize(_t.CanvasW, _t.CanvasH);
+        _canvasHeight = _t.CanvasH;
         _output = new RectF(0, 0, pixelsW, pixelsH);
         var bg = root?.Background ?? emptyBackground;
         SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Diagnostics.CodeAnalysis;
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.Sdl.Render;
 using PadDeck.Platform.UI;
@@ -25,6 +25,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly Dictionary<int, GlyphAtlas> _atlases = new();
     private readonly List<TextLine> _lines = new();
     private readonly TextLayout.Measure _measure;
+    [SuppressMessage("Usage", "CA2213", Justification = "One of _atlases, which Dispose disposes.")]
     private GlyphAtlas? _current;
 
     public TextRenderer(SDL_Renderer* renderer, Logs log, string? regularPath, string? boldPath)

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using PadDeck.Looper;
+using PadDeck.Sounds;
+
+namespace PadDeck.Bench;
+
+/// <summary>
+/// `sounds &lt;folder&gt;`: builds the built-in sound set once, says how long that took and how much
+/// memory its samples hold, and writes every clip as a 16-bit WAV (folder/group/clip.wav) for
+/// listening and for spectrograms.
+/// </summary>
+internal static class SoundExport
+{
+    public static void Run(string folder)
+    {
+        var watch = Stopwatch.StartNew();
+        var set = SoundSetBuilder.Build();
+        watch.Stop();
+        long samples = set.Kits.Concat(set.Libraries).SelectMany(g => g).Sum(c => (long)c.Samples.Length);
+        Console.WriteLine($"built in {watch.Elapsed.TotalMilliseconds:F0} ms on {Environment.ProcessorCount} cores; " +
+            $"{samples:N0} samples, {samples * sizeof(float) / 1e6:F1} MB");
+        for (int k = 0; k < set.Kits.Count; k++) Write(folder, $"kit{k + 1:00}", set.Kits[k]);
+        for (int l = 0; l < set.Libraries.Count; l++) Write(folder, $"lib{l + 1:00} {set.LibraryTitles[l]}", set.Libraries[l]);
+    }
+
+    private static void Write(string folder, string group, PadDeck.Platform.Audio.AudioClip[] clips)
+    {
+        var dir = Path.Combine(folder, Safe(group));
+        Directory.CreateDirectory(dir);
+        for (int i = 0; i < clips.Length; i++)
+        {
+            var clip = clips[i];
+            using var file = new BinaryWriter(File.Create(Path.Combine(dir, $"{i + 1:00} {Safe(clip.Name)}.wav")));
+            WavFormat.WriteHeader(file, clip.Channels, (uint)(clip.Samples.Length * 2));
+            foreach (float s in clip.Samples) file.Write(WavFormat.ToPcm16(s));
+        }
+    }
+
+    private static string Safe(string name) => string.Concat(name.Select(c => Path.GetInvalidFileNameChars().Contains(c) ? '_' : c));
+}
