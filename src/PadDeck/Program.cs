@@ -17,7 +17,7 @@ namespace PadDeck;
 /// Environment overrides, for tests and measurements (all optional):
 ///   PADDECK_DATA_DIR           data folder (settings, save file) instead of SDL's preference path
 ///   PADDECK_MUSIC_DIR          music folder (recordings) instead of the user's music folder
-///   PADDECK_AUDIO_FRAMES       frames per device period to request, 16..4096 (default 512)
+///   PADDECK_AUDIO_FRAMES       frames per device period to request, 16..4096 (default 128)
 ///   PADDECK_SCREENSHOT         write the drawn window to this PNG file ...
 ///   PADDECK_SCREENSHOT_FRAME   ... at this frame (default 30)
 ///   PADDECK_EXIT_AFTER_FRAMES  leave after this many frames

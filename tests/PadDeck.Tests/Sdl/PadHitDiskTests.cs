@@ -61,8 +61,16 @@ public class PadHitDiskTests
         Assert.InRange(start2, gapFrames / 4, clip.Frames - 1);
         Assert.True(RawAudio.Peak(expected.AsSpan(start2 * Channels)) > 0.01f, "the first hit had ended before the second began");
 
-        for (int i = 0; i < expected.Length && start2 * Channels + i < residue.Length; i++)
-            residue[start2 * Channels + i] -= expected[i];
+        // Together the two hits pass the master limiter's knee: what plays is their limited sum.
+        var both = new float[residue.Length];
+        for (int i = 0; i < both.Length; i++)
+        {
+            int late = i - start2 * Channels;
+            both[i] = (i < expected.Length ? expected[i] : 0f) + (late >= 0 && late < expected.Length ? expected[late] : 0f);
+        }
+        new SoftLimiter().Process(both, Channels);
+        for (int i = 0; i < residue.Length; i++)
+            residue[i] += (i < expected.Length ? expected[i] : 0f) - both[i];
         Assert.True(RawAudio.Peak(residue) < 1e-3f, $"the output differs from two overlapping clips by {RawAudio.Peak(residue)}");
     }
 

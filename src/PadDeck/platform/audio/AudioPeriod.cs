@@ -11,7 +11,7 @@ public static class AudioPeriod
 {
     public const int Min = 16;
     public const int Max = 4096;
-    public const int Default = 512;
+    public const int Default = 128;
 
     /// <summary>The sizes offered in the settings: the powers of two from <see cref="Min"/> to <see cref="Max"/>.</summary>
     public static readonly int[] Choices = [16, 32, 64, 128, 256, 512, 1024, 2048, 4096];

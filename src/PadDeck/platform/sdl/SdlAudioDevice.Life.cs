@@ -107,7 +107,7 @@ public sealed unsafe partial class SdlAudioDevice
             // Something went away: ours, or a server with everything on it. Opening the device
             // again tells which; when it fails the device is lost.
             _removed = false;
-            _log.Debug("audio: a sound device went away; opening the output again to check it");
+            _log.Debug($"audio: SDL reports device {_lastRemoved} gone; opening the output again to check it");
             CloseStream();
             QuitAudio();
             if (TryOpen(_status.ChosenDevice, out var reason)) return;

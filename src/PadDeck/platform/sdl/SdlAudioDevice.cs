@@ -30,6 +30,7 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
     private SDL_AudioDeviceID _logicalDevice;
     private SDL_AudioDeviceID _physicalDevice; // what SDL names when the device goes away
     private SDL_AudioDeviceID[] _otherPlayback = [];
+    private uint _lastRemoved;
     private RealtimeSilentDevice? _silent;
     private long _silentBlocks;   // blocks rendered by silent devices that are gone
     private int _silentFaults;
@@ -42,6 +43,7 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
     private long _framesPut;
     private long _lastCallbackTicks;
     private volatile int _streamFailed;
+    private bool _realTime; // false for SDL's disk and dummy drivers: they play to no one, paced by sleeps
     private volatile int _schedulingTaken; // 1 once the callback thread has asked for its priority
     private ThreadScheduling _scheduling;
 
@@ -164,6 +166,7 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
         _streamFailed = 0;
         _schedulingTaken = 0;
         _underruns.Reset(GrantedFrames);
+        _realTime = Name is not ("disk" or "dummy");
         _framesPut = BlocksRendered * _renderer.BlockFrames;
         Volatile.Write(ref _lastCallbackTicks, Stopwatch.GetTimestamp());
         _stream = stream;
@@ -265,7 +268,7 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
         // What the device has taken so far: everything put into the stream less what still waits there.
         long taken = device._framesPut - SDL_GetAudioStreamQueued(stream) / frameBytes;
         device._renderer.NoteDeviceRead(taken);
-        device._underruns.Note((double)ticks / Stopwatch.Frequency, taken);
+        if (device._realTime) device._underruns.Note((double)ticks / Stopwatch.Frequency, taken);
         if (additionalAmount <= 0) return;
         int blockBytes = device._block.Length * sizeof(float);
         for (int put = 0; put < additionalAmount; put += blockBytes)
@@ -291,6 +294,7 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
             && GCHandle.FromIntPtr(userdata).Target is SdlAudioDevice device && device._logicalDevice != 0)
         {
             var which = e->adevice.which;
+            device._lastRemoved = (uint)which;
             if (which == device._logicalDevice || which == device._physicalDevice || !device._otherPlayback.Contains(which))
                 device._removed = true;
         }

@@ -28,6 +28,6 @@ public sealed class AppConfig
 
     // Audio.
     public int AudioBlockFrames { get; init; } = 256;
-    // 512 frames (PulseAudio grants 384, 8 ms): shorter periods drop out as soon as the machine is busy.
+    // Short for the pads; the device raises it step by step when the machine cannot keep up.
     public int AudioDeviceFrames { get; init; } = AudioPeriod.Default;
 }
