@@ -1,21 +1,46 @@
 #!/usr/bin/env bash
 # Sets up what PadDeck needs on this machine, then starts it.
-# With no display (a server, a container) it opens a virtual screen and a silent sound server.
+# With no display (a server, a container) it opens a virtual screen and a silent sound server
+# of its own on a free display number, and ends both when the app quits.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/deps.sh run
+
+xvfb_pid=""
+pulse_pid=""
+scratch=""
+cleanup() {
+    [ -n "$pulse_pid" ] && kill "$pulse_pid" 2>/dev/null && wait "$pulse_pid" 2>/dev/null || true
+    [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null && wait "$xvfb_pid" 2>/dev/null || true
+    [ -n "$scratch" ] && rm -rf "$scratch"
+    return 0
+}
+trap cleanup EXIT
+trap 'exit 130' INT TERM
+
 if [ -z "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then
     scripts/deps.sh test
-    export DISPLAY=:97
-    if ! xdpyinfo -display :97 >/dev/null 2>&1 && [ ! -e /tmp/.X11-unix/X97 ]; then
-        Xvfb :97 -screen 0 1280x720x24 -nolisten tcp >/tmp/paddeck-xvfb.log 2>&1 &
-        sleep 1
-    fi
-    echo "PadDeck: no display found; running on virtual screen $DISPLAY (screenshot: DISPLAY=:97 import -window root shot.png)" >&2
+    scratch=$(mktemp -d "${TMPDIR:-/tmp}/paddeck-run.XXXXXX")
+    # The first display number nobody uses: no socket, no lock file.
+    n=97
+    while [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
+    Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >"$scratch/xvfb.log" 2>&1 &
+    xvfb_pid=$!
+    for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
+    export DISPLAY=":$n"
+    echo "PadDeck: no display found; running on virtual screen $DISPLAY (screenshot: DISPLAY=$DISPLAY import -window root shot.png)" >&2
     if ! pactl info >/dev/null 2>&1; then
-        pulseaudio --start --exit-idle-time=-1 -n --load="module-null-sink sink_name=pads" \
-            --load="module-native-protocol-unix" >/dev/null 2>&1 || true
+        pulseaudio -n --daemonize=no --exit-idle-time=-1 --disable-shm=yes \
+            --load="module-null-sink sink_name=pads" \
+            --load="module-native-protocol-unix socket=$scratch/pulse auth-anonymous=1" >"$scratch/pulse.log" 2>&1 &
+        pulse_pid=$!
+        export PULSE_SERVER="unix:$scratch/pulse"
+        for _ in $(seq 100); do pactl info >/dev/null 2>&1 && break; sleep 0.05; done
         pactl set-default-sink pads >/dev/null 2>&1 || true
+        echo "PadDeck: no sound server found; playing into a silent one (PULSE_SERVER=$PULSE_SERVER)" >&2
     fi
 fi
-exec dotnet run -c Release --project src/PadDeck -- "$@"
+# Not exec: the script stays to end the screen and the sound server it started.
+status=0
+dotnet run -c Release --project src/PadDeck -- "$@" || status=$?
+exit "$status"

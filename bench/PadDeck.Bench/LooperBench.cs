@@ -20,7 +20,7 @@ public class LooperBench
     private const int BlockSamples = 256 * 2;
     private runner _runner = null!;
     private float[] _block = null!;
-    private int _calls;
+    private readonly string _folder = Directory.CreateTempSubdirectory("paddeck-bench-").FullName;
 
     [GlobalSetup]
     public void Setup()
@@ -37,18 +37,16 @@ public class LooperBench
         StartRecording();
     }
 
-    // The recorder's stream grows for the whole run; restart it now and then so memory stays flat,
-    // and keep the pools topped up as the per-frame step does in the app.
+    // Keep the pools topped up as the per-frame step does in the app.
     [IterationSetup]
-    public void KeepAhead()
+    public void KeepAhead() => ChunkPool<float>.Shared.TopUp();
+
+    [GlobalCleanup]
+    public void Cleanup()
     {
-        ChunkPool<float>.Shared.TopUp();
-        ChunkPool<byte>.Shared.TopUp();
-        _runner.outputStream?.PrepareGrowth(_runner.LooperGate);
-        if (++_calls % 16 == 0)
-        {
-            _runner.outputStream?.Release();
-        }
+        _runner.outputStream?.Finish();
+        _runner.outputStream?.WaitEnded(TimeSpan.FromSeconds(30));
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     [Benchmark(OperationsPerInvoke = 64)]
@@ -103,9 +101,8 @@ public class LooperBench
 
     private void StartRecording()
     {
-        // Recording without a save folder: only the in-memory side is measured.
-        _runner.outputStream = new ChunkedByteStream();
-        _runner.outputWriter = new BinaryWriter(_runner.outputStream, System.Text.Encoding.ASCII, leaveOpen: true);
+        // A real take: the block goes to its writer thread, which streams it into a scratch folder.
+        _runner.outputStream = RecordingTake.Begin(_folder, _folder, 2);
         _runner.RECORDING_ENABLE_MODE = true;
     }
 }

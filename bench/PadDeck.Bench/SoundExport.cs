@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using PadDeck.Looper;
+using PadDeck.Platform.Audio;
+using PadDeck.Platform.Storage;
 using PadDeck.Sounds;
 
 namespace PadDeck.Bench;
@@ -32,7 +33,7 @@ internal static class SoundExport
             var clip = clips[i];
             using var file = new BinaryWriter(File.Create(Path.Combine(dir, $"{i + 1:00} {Safe(clip.Name)}.wav")));
             WavFormat.WriteHeader(file, clip.Channels, (uint)(clip.Samples.Length * 2));
-            foreach (float s in clip.Samples) file.Write(WavFormat.ToPcm16(s));
+            foreach (float s in clip.Samples) file.Write(Pcm16.FromFloat(s));
         }
     }
 

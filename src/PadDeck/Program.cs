@@ -24,6 +24,7 @@ namespace PadDeck;
 ///   PADDECK_START_SCENE        open this scene number first instead of the menu (0)
 ///   PADDECK_LATENCY_PROBE      a latency measurement run: writes its results to this folder
 ///   PADDECK_LATENCY_HITS       ... with this many presses (default 200)
+///   PADDECK_MORE_APPS_URL, PADDECK_TUTORIALS_URL, PADDECK_STORE_URL  the outside links (hidden when unset)
 ///   PADDECK_WINDOW_SIZE        open the window at this size (e.g. 1920x1080) instead of the remembered one
 ///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
 ///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
@@ -55,6 +56,9 @@ public static class Program
         using var gcWatch = options.GcReportPath != null ? WatchCollections(options.GcReportPath, log) : null;
 
         var folders = SdlPlatform.ResolveFolders(options.DataDir, options.MusicDir);
+        // The log file, and what a crash or a kill of the last run left: its takes are repaired now.
+        using var session = SessionLog.Open(folders.Data, log);
+        LastRun.Recover(folders, session, log);
         var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
         // A size asked for by name is taken as it stands (screenshots at sizes larger than the screen).
         using var window = options.WindowSize is { } size
@@ -67,7 +71,13 @@ public static class Program
         }
         if (options.WidgetMapPath != null) window.KeepWidgetMap(options.WidgetMapPath);
 
-        var config = new AppConfig { AudioDeviceFrames = DevicePeriod(options, settings, log) };
+        var config = new AppConfig
+        {
+            AudioDeviceFrames = DevicePeriod(options, settings, log),
+            DeveloperPageUrl = Environment.GetEnvironmentVariable("PADDECK_MORE_APPS_URL")?.Trim() ?? "",
+            TutorialsUrl = Environment.GetEnvironmentVariable("PADDECK_TUTORIALS_URL")?.Trim() ?? "",
+            StoreReviewUrl = Environment.GetEnvironmentVariable("PADDECK_STORE_URL")?.Trim() ?? "",
+        };
         var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
         audio.Output.SetStartChoice(AudioSettings.Device(settings), config.AudioDeviceFrames);
         using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames, audio.Output);
@@ -106,6 +116,9 @@ public static class Program
             : null;
         int firstScene = options.LatencyProbeDir != null ? SceneNumbers.LatencyProbe : options.StartScene;
         int exitCode = new SdlMainLoop(window, engine, options, device).Run(firstScene);
+        // Quit, a closed window, Escape then Quit: a recording still running is finished and named first.
+        foreach (var take in RecordingTake.FinishAll(TimeSpan.FromSeconds(10)))
+            log.Debug(take.SavedPath != null ? $"recording finished at exit: {take.SavedPath}" : $"recording finished at exit, kept as {take.PartialPath}");
         window.SavePlacement(settings);
         return exitCode;
     }

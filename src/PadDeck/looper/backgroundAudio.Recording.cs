@@ -1,18 +1,20 @@
-using System.Text;
 using PadDeck.Looper;
 using PadDeck.Platform.Audio;
+using PadDeck.Platform.Storage;
 using PadDeck.Platform.UI;
 
 namespace PadDeck.Components;
 
 /// <summary>
 /// The recording over music: the record button's confirmation and with/without-music choice,
-/// the capture of the music on the audio thread, and the recording-time label.
+/// the capture of the music on the audio thread, and the recording-time label. The music and
+/// the pad output are mixed block by block as they arrive and stream to disk (OverMusicMix,
+/// RecordingTake); nothing of the take is held in memory beyond a few blocks.
 /// </summary>
 public partial class backgroundAudio : IAudioBlockHook
 {
-    /// <summary>Music captured during a recording with music, in the layout of the audio blocks.</summary>
-    public ChunkedFloatList musicData = new();
+    /// <summary>Music of the running recording with music that is not mixed yet (a few blocks at most).</summary>
+    public PendingSamples musicData = new();
 
     /// <summary>True while the capture hook appends the music blocks to <see cref="musicData"/>.</summary>
     public bool RECORDING_ENABLE_MODE;
@@ -27,11 +29,14 @@ public partial class backgroundAudio : IAudioBlockHook
     /// <summary>Channel count declared by a recording with music; always stereo.</summary>
     public int channels = 2;
 
-    /// <summary>The recording's bytes; after the save, header plus samples.</summary>
-    public ChunkedByteStream? outputStream;
+    /// <summary>The current (or last) recording with music: its samples stream into its file as they are mixed.</summary>
+    public RecordingTake? outputStream;
 
-    /// <summary>Little-endian writer of the samples; stays on the header-less stream after a save.</summary>
-    public BinaryWriter? outputWriter;
+    /// <summary>What the mix hands the samples to: the take itself.</summary>
+    public RecordingTake? outputWriter => outputStream;
+
+    /// <summary>The size at which a take is closed as a complete WAV file; smaller in tests.</summary>
+    public long MaxRecordingBytes { get; set; } = WavFormat.MaxDataBytes;
 
     /// <summary>Real time (seconds) at which the current recording started.</summary>
     public double recordTimeCont;
@@ -54,12 +59,10 @@ public partial class backgroundAudio : IAudioBlockHook
     /// <summary>True once the record button opened the confirmation: its next press stops (or confirms).</summary>
     public bool recodeStop;
 
-    // Held by the capture hook for one block's append and by the main thread to flip the capture
-    // flag, grow the list's chunk table or read and empty the list: every block sees one consistent view.
-    private readonly object _captureGate = new();
-
-    // Appended to the pad list in whole spans rather than one zero at a time.
-    private static readonly float[] Silence = new float[4096];
+    // The running mix, published to the capture hook in one write: the hook sees a whole
+    // recording or none. The main thread keeps its own reference until the take has ended.
+    private OverMusicMix? _mix;
+    private OverMusicMix? _endingMix;
 
     private const string RecordingTimePrefix = "Recording  --  ";
     private long _shownRecordingSeconds = -1;
@@ -71,13 +74,22 @@ public partial class backgroundAudio : IAudioBlockHook
     // is nothing left to record with. A recording with music that runs still ends through it.
     private bool MusicLoaded => source.Clip != null && (source.IsPlaying || RECODE_MODE == 1);
 
-    /// <summary>The record button: asks first; with the question asked, its next press stops or confirms.</summary>
+    /// <summary>
+    /// The record button: stops whatever records; otherwise asks first, and a press while the
+    /// question is open acts as its yes.
+    /// </summary>
     public void Do_you_want_to_recode()
     {
-        if (recodeStop)
+        if (SomethingRecords)
         {
             RECODE_STATE_CHACKER();
             recodeStop = false;
+        }
+        else if (recodeStop)
+        {
+            RECODE_STATE_CHACKER();
+            // Still armed when a recording started or the choice is open: the next press stops or chooses.
+            recodeStop = SomethingRecords || waning_recode_pannel.Active;
         }
         else
         {
@@ -86,79 +98,96 @@ public partial class backgroundAudio : IAudioBlockHook
         }
     }
 
+    private bool SomethingRecords => RECODE_MODE == 1 || runner.music_audio_reference?.RECODE_MODE == 1;
+
     public void Do_you_want_to_recode_cancel()
     {
         recodeStop = false;
         isWantRecordPannel.SetActive(false);
     }
 
-    /// <summary>The yes of the confirmation, and the record button's stop.</summary>
+    /// <summary>
+    /// The yes of the confirmation, and the record button's stop: whatever records is stopped;
+    /// when nothing records, a recording starts (with music loaded, the choice comes first).
+    /// The decision looks at both recorders, so music loaded during a pad recording does not
+    /// turn the stop into a start.
+    /// </summary>
     public void RECODE_STATE_CHACKER()
     {
         isWantRecordPannel.SetActive(false);
-        bool loaded = MusicLoaded;
-        if (loaded && RECODE_MODE == 0 && !isEnter)
+        var r = Runner;
+        if (RECODE_MODE == 1)
         {
-            waning_recode_pannel.SetActive(true);
-        }
-        else
-        {
-            if (loaded && !isEnter)
-            {
-                MUSIC_RECODE_ENABLE();
-                recordTimeCont = RealTime;
-            }
+            MUSIC_RECODE_ENABLE();
+            recordTimeCont = RealTime;
             recoding_image.SetActive(false);
+            return;
         }
-
-        if (!loaded || isEnter)
+        if (r.RECODE_MODE == 1)
         {
-            var r = Runner;
             r.RECODE_AUDIO_AND_SAVE();
             recordTimeCont = RealTime;
             isEnter = false;
             recodeStateChackerforTone = r.RECODE_MODE;
-            // The indicator shows while the recorder runs, not after a stop.
-            recoding_image.SetActive(recodeStateChackerforTone == 1);
+            recoding_image.SetActive(false);
+            return;
         }
+        if (MusicLoaded)
+        {
+            waning_recode_pannel.SetActive(true);
+            return;
+        }
+        r.RECODE_AUDIO_AND_SAVE();
+        recordTimeCont = RealTime;
+        isEnter = false;
+        recodeStateChackerforTone = r.RECODE_MODE;
+        // The indicator shows while the recorder runs (a start refused for lack of a folder shows nothing).
+        recoding_image.SetActive(recodeStateChackerforTone == 1);
     }
 
     public void RECODE_WITH_MUSIC_ANABLE()
     {
         MUSIC_RECODE_ENABLE();
-        recoding_image.SetActive(true);
+        recoding_image.SetActive(RECODE_MODE == 1);
         waning_recode_pannel.SetActive(false);
         recordTimeCont = RealTime;
     }
 
     public void RECODE_WITHOUT_MUSIC_ANABLE()
     {
-        Runner.RECODE_AUDIO_AND_SAVE();
+        var r = Runner;
+        if (r.RECODE_MODE == 0) r.RECODE_AUDIO_AND_SAVE();
         waning_recode_pannel.SetActive(false);
-        isEnter = true;
+        isEnter = r.RECODE_MODE == 1;
         recordTimeCont = RealTime;
-        recoding_image.SetActive(true);
+        recoding_image.SetActive(isEnter);
     }
 
-    /// <summary>Starts the recording with music, or stops it and hands the two captures to the mix.</summary>
+    /// <summary>Starts the recording with music, or stops it: the last blocks are mixed and the take's writer finishes the file.</summary>
     public void MUSIC_RECODE_ENABLE()
     {
         int m = RECODE_MODE;
         var r = Runner;
         if (m == 0)
         {
-            var previous = outputStream;
-            outputStream = new ChunkedByteStream();
-            outputWriter = new BinaryWriter(outputStream, Encoding.ASCII, leaveOpen: true);
-            if (previous != null && !_unsavedTakes.Contains(previous)) previous.Release();
-            lock (r.LooperGate) r.recode_enable_with_music = true;
-            SetMusicCapture(true);
+            var take = r.BeginTake(channels, MaxRecordingBytes);
+            // Nothing can be recorded where nothing can be written; the runner's notice says why.
+            if (take == null) return;
+            var mix = new OverMusicMix(take);
+            outputStream = take;
+            musicData = mix.Music;
+            // The runner's flag is clear, so its callback does not touch the list while it is swapped.
+            r.music_with_audio = mix.Pads;
+            r.recode_enable_with_music = true;
+            _endingMix = mix;
+            Volatile.Write(ref _mix, mix);
+            RECORDING_ENABLE_MODE = true;
         }
         else if (m == 1)
         {
-            // Both captures are off once these return: no block is appending while the mix reads.
-            lock (r.LooperGate) r.recode_enable_with_music = false;
-            SetMusicCapture(false);
+            r.recode_enable_with_music = false;
+            RECORDING_ENABLE_MODE = false;
+            if (Volatile.Read(ref _mix) is { } mix) mix.Stopping = true;
             source.Stop();
             loadingPannel.SetActive(true);
             ADD_data();
@@ -179,40 +208,20 @@ public partial class backgroundAudio : IAudioBlockHook
 
     /// <summary>
     /// Audio thread: the music source's block, after its filters; the block is not changed.
-    /// Shares <see cref="RECORDING_ENABLE_MODE"/> and <see cref="musicData"/> with the main thread
-    /// under the capture gate, and the runner's music_with_audio under the runner's LooperGate;
-    /// allocates nothing (the lists take pooled chunks that the per-frame step keeps ready).
+    /// While a recording with music runs, the block joins the mix; at the stop the mix hands over
+    /// what it still holds. Allocates nothing, takes no lock.
     /// </summary>
     public void OnAudioBlock(float[] data, int blockChannels)
     {
-        lock (_captureGate)
+        var mix = Volatile.Read(ref _mix);
+        if (mix == null) return;
+        if (mix.Stopping)
         {
-            if (!RECORDING_ENABLE_MODE) return;
-            musicData.AddRange(data);
-            // Until the runner's own capture has run once, pad the pad list with silence so both stay aligned.
-            var r = runner.music_audio_reference;
-            if (r != null && !r.Audio_start_cheacker)
-            {
-                lock (r.LooperGate)
-                {
-                    var pads = r.music_with_audio;
-                    for (int left = data.Length; left > 0; left -= Silence.Length)
-                        pads.AddRange(Silence.AsSpan(0, Math.Min(left, Silence.Length)));
-                }
-            }
+            mix.Flush();
+            // A new recording may have been published meanwhile; only this one is let go.
+            Interlocked.CompareExchange(ref _mix, null, mix);
+            return;
         }
-    }
-
-    partial void CaptureUpkeep()
-    {
-        // Grow the chunk table and the spare chunks here, so the audio thread never has to.
-        if (!RECORDING_ENABLE_MODE) return;
-        musicData.PrepareGrowth(_captureGate);
-        ChunkPool<float>.Shared.TopUp();
-    }
-
-    private void SetMusicCapture(bool on)
-    {
-        lock (_captureGate) RECORDING_ENABLE_MODE = on;
+        if (RECORDING_ENABLE_MODE) mix.AddMusic(data);
     }
 }

@@ -1,192 +1,94 @@
-using System.Buffers;
-using System.Buffers.Binary;
 using System.Collections;
-using System.Text;
-using PadDeck.Looper;
 using PadDeck.Platform.Engine;
+using PadDeck.Platform.Storage;
 
 namespace PadDeck.Components;
 
 /// <summary>
-/// The end of a recording with music: the music and pad captures mixed sample by sample,
-/// converted to 16-bit, headed and written as one WAV file; the file is closed and both
-/// captures emptied one frame later. A take that cannot be written stays in memory: the
-/// runner's notice tells the player, and its retry button or the next save writes it.
+/// The end of a recording with music. The stop hands the last blocks to the take and returns;
+/// the save routine waits, frame by frame, until the take's writer has written the final header
+/// and named the file, then logs "finish". The runner's notice and retry cover a take that could
+/// not be named (it stays on disk as a valid partial WAV) or that ended by itself.
 /// </summary>
 public partial class backgroundAudio
 {
-    private const int MixChunk = 4096;
+    /// <summary>Takes kept as partial files because they could not be named yet (shared with the runner's retry).</summary>
+    public int UnsavedTakes => runner.music_audio_reference?.UnsavedRecordings ?? 0;
 
-    // Headed takes that could not be written yet, oldest first.
-    private readonly List<ChunkedByteStream> _unsavedTakes = new();
-    private bool _retryHooked;
-
-    /// <summary>Takes kept in memory because they could not be written yet.</summary>
-    public int UnsavedTakes => _unsavedTakes.Count;
-
-    /// <summary>The path of the last take written, or null.</summary>
+    /// <summary>The path of the last take saved, or null.</summary>
     public string? LastSavedTake { get; private set; }
 
-    /// <summary>Mixes the two captures into the recording stream, then starts the save routine.</summary>
+    /// <summary>Ends the hand-over of the mix and starts the save routine; returns at once.</summary>
     public void ADD_data()
     {
         loadingPannel.SetActive(true);
-        var r = Runner;
-        outputStream ??= new ChunkedByteStream();
-        outputWriter ??= new BinaryWriter(outputStream, Encoding.ASCII, leaveOpen: true);
-        // Both capture flags were cleared under their gates, so neither list is growing now.
-        MixInto(outputWriter, musicData, r.music_with_audio);
+        ADDING_HEADER();
         loadingPannel.SetActive(false);
         StartCoroutine(nameof(SAVE_FILE_WITH_NAME), SAVE_FILE_WITH_NAME());
     }
 
-    /// <summary>
-    /// One 16-bit sample per music sample: music + pads, limited to ±32767. Pad samples missing at
-    /// the end count as silence; pad samples beyond the music are dropped.
-    /// </summary>
-    internal static void MixInto(BinaryWriter writer, ChunkedFloatList music, ChunkedFloatList pads)
-    {
-        int n = music.Count;
-        var m = ArrayPool<float>.Shared.Rent(MixChunk);
-        var p = ArrayPool<float>.Shared.Rent(MixChunk);
-        var bytes = ArrayPool<byte>.Shared.Rent(MixChunk * 2);
-        try
-        {
-            for (int i = 0; i < n; i += MixChunk)
-            {
-                int len = Math.Min(MixChunk, n - i);
-                music.CopyTo(i, m.AsSpan(0, len));
-                int padLen = Math.Clamp(pads.Count - i, 0, len);
-                pads.CopyTo(i, p.AsSpan(0, padLen));
-                p.AsSpan(padLen, len - padLen).Clear();
-                for (int j = 0; j < len; j++)
-                    BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * j), WavFormat.ToPcm16(m[j] + p[j]));
-                writer.Write(bytes, 0, 2 * len);
-            }
-            writer.Flush();
-        }
-        finally
-        {
-            ArrayPool<float>.Shared.Return(m);
-            ArrayPool<float>.Shared.Return(p);
-            ArrayPool<byte>.Shared.Return(bytes);
-        }
-    }
+    /// <summary>The take's writer writes the final header as it finishes; this asks it to.</summary>
+    public void ADDING_HEADER() => outputStream?.Finish();
 
-    /// <summary>Puts the 44-byte header in front of the recorded samples, in a new stream.</summary>
-    public void ADDING_HEADER() => outputStream = WavFormat.WithHeader(outputStream, channels);
-
-    /// <summary>Writes the file in the frame it starts; closes it and empties the captures the next frame.</summary>
+    /// <summary>Waits for the take's writer without holding the frame; then the name, "finish", or the notice.</summary>
     public IEnumerator SAVE_FILE_WITH_NAME()
     {
         recodeStop = false;
-        ADDING_HEADER();
-        var take = outputStream!;
-        WriteUnsavedTakes();
-        if (take.Length < 1) yield break;
-
-        var file = BeginWrite(take, out string? failure);
-        if (file == null)
-        {
-            KeepUnsaved(take, failure!);
-            yield break;
-        }
-        yield return Wait.Frame;
-
-        if (!FinishWrite(file, out failure))
-        {
-            KeepUnsaved(take, failure!);
-            yield break;
-        }
-        ClearCaptures();
-        Engine.Log.Debug("finish");
+        var take = outputStream;
+        if (take == null) yield break;
+        while (!take.Ended) yield return Wait.Frame;
+        TakeDone(take);
     }
 
-    private FileStream? BeginWrite(ChunkedByteStream take, out string? failure)
+    private bool _sceneEndHooked;
+
+    // The play screen closes while recording with music: the take is finished without waiting
+    // for a frame (there is none); its writer names the file on its own.
+    private void FinishRecordingAtSceneEnd()
     {
-        failure = null;
-        FileStream? file = null;
-        try
-        {
-            file = RecordingFolder.CreateNext(Engine.Host.Folders, out string path);
-            take.Position = 0;
-            take.WriteAllTo(file);
-            file.Flush();
-            LastSavedTake = path;
-            Runner.TellRecordingSaved(path);
-            return file;
-        }
-        catch (Exception e) when (IsSaveFailure(e))
-        {
-            failure = e.Message;
-            DiscardPartialFile(file);
-            return null;
-        }
+        if (RECODE_MODE != 1) return;
+        if (runner.music_audio_reference is { } r) r.recode_enable_with_music = false;
+        RECORDING_ENABLE_MODE = false;
+        if (Volatile.Read(ref _mix) is { } mix) mix.Stopping = true;
+        outputStream?.Finish();
+        RECODE_MODE = 0;
     }
 
-    private static bool FinishWrite(FileStream file, out string? failure)
+    private void TakeDone(RecordingTake take)
     {
-        failure = null;
-        try
-        {
-            file.Flush(flushToDisk: true);
-            file.Dispose();
-            return true;
-        }
-        catch (Exception e) when (IsSaveFailure(e))
-        {
-            failure = e.Message;
-            DiscardPartialFile(file);
-            return false;
-        }
+        if (ReferenceEquals(_endingMix?.Take, take)) _endingMix = null;
+        if (take.End == TakeEnd.Saved) LastSavedTake = take.SavedPath;
+        Runner.TakeEnded(take);
     }
 
-    private void KeepUnsaved(ChunkedByteStream take, string reason)
+    // Once per frame: a recording with music whose take ended by itself (full disk, size limit)
+    // or whose capture hook failed returns the deck to idle; a pad recording that the runner
+    // ended on its own does the same for the deck's state.
+    partial void CaptureUpkeep()
     {
-        _unsavedTakes.Add(take);
-        // The take holds the mix now; the captures would only grow the next recording's start.
-        ClearCaptures();
-        if (!_retryHooked)
+        if (!_sceneEndHooked && Scene != null)
         {
-            Runner.SaveRetryRequested += WriteUnsavedTakes;
-            _retryHooked = true;
+            _sceneEndHooked = true;
+            Scene.OnUnload(FinishRecordingAtSceneEnd);
         }
-        Runner.ShowRecordingSaveFailed(reason);
-    }
-
-    /// <summary>Writes the kept takes, oldest first, each in one go; stops at the first failure.</summary>
-    private void WriteUnsavedTakes()
-    {
-        while (_unsavedTakes.Count > 0)
+        var r = runner.music_audio_reference;
+        if (RECODE_MODE == 1 && _endingMix is { } mix)
         {
-            var take = _unsavedTakes[0];
-            var file = BeginWrite(take, out string? failure);
-            if (file == null || !FinishWrite(file, out failure))
+            bool hookFailed = source.HasFailed(this) || (r?.source?.HasFailed(r) ?? false);
+            if (mix.Take.Ended || hookFailed)
             {
-                Runner.ShowRecordingSaveFailed(failure ?? "unknown error");
-                return;
+                if (hookFailed) Engine.Log.Error("recording with music ended: an audio hook failed");
+                // The stop: the last blocks go to the take, and the save routine reports the end.
+                RECODE_STATE_CHACKER();
+                recodeStop = false;
             }
-            _unsavedTakes.RemoveAt(0);
-            if (!ReferenceEquals(take, outputStream)) take.Release();
+        }
+        if (r != null && (isEnter || recodeStateChackerforTone == 1) && r.RECODE_MODE == 0)
+        {
+            isEnter = false;
+            recodeStateChackerforTone = 0;
+            recoding_image.SetActive(false);
+            recodeStop = false;
         }
     }
-
-    private void ClearCaptures()
-    {
-        var r = Runner;
-        lock (_captureGate) musicData.Clear();
-        lock (r.LooperGate) r.music_with_audio.Clear();
-    }
-
-    // A file cut short by a full disk would claim samples it does not hold; the take stays in memory instead.
-    private static void DiscardPartialFile(FileStream? file)
-    {
-        if (file == null) return;
-        string path = file.Name;
-        try { file.Dispose(); } catch (IOException) { }
-        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static bool IsSaveFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException;
 }

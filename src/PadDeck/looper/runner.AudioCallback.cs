@@ -32,7 +32,7 @@ public partial class runner : IAudioBlockHook
 
             if (recode_enable_with_music)
             {
-                music_with_audio.AddRange(data);
+                music_with_audio.Write(data);
                 return;
             }
 

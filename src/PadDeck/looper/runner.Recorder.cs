@@ -1,14 +1,14 @@
-using System.Text;
-using PadDeck.Looper;
 using PadDeck.Platform.Audio;
+using PadDeck.Platform.Storage;
 using PadDeck.Platform.UI;
 
 namespace PadDeck.Components;
 
 // The performance recorder: one call starts a recording of the mixed pad output, the next
-// stops it and saves it as a WAV file. The audio callback appends converted blocks while
-// RECORDING_ENABLE_MODE is set; the flag changes under LooperGate, so once the stop has cleared
-// it no block is still appending and the save may read the stream.
+// stops it. The recording streams to disk as it runs (RecordingTake): the audio callback hands
+// each mixed block over while RECORDING_ENABLE_MODE is set, and the stop only asks the take's
+// writer to finish, so it returns at once. The flag changes under LooperGate, so once the stop
+// has cleared it no block is still appending.
 public partial class runner
 {
     public const int HEADER_SIZE = WavFormat.HeaderSize;
@@ -23,13 +23,13 @@ public partial class runner
 
     public Widget? recordingImage_enable;
 
-    /// <summary>The current recording's bytes (after the save: header plus samples).</summary>
-    public ChunkedByteStream? outputStream;
+    /// <summary>The current (or last) recording: its samples stream into its file as they come.</summary>
+    public RecordingTake? outputStream;
 
-    /// <summary>Little-endian writer of the samples; stays on the header-less stream after a save.</summary>
-    public BinaryWriter? outputWriter;
+    /// <summary>What the audio callback hands the samples to: the take itself.</summary>
+    public RecordingTake? outputWriter => outputStream;
 
-    /// <summary>Channel count of the last block appended; declared in the header.</summary>
+    /// <summary>Channel count of the last block appended.</summary>
     public int channels;
 
     public Label? RECORD_TEXT;
@@ -37,26 +37,29 @@ public partial class runner
     /// <summary>While true the callback appends its mixed blocks to <see cref="music_with_audio"/> (recording over music).</summary>
     public volatile bool recode_enable_with_music;
 
-    /// <summary>The pad output of a recording over music. Touch it only under <see cref="LooperGate"/>.</summary>
-    public ChunkedFloatList music_with_audio = new();
+    /// <summary>
+    /// The pad output of a recording over music that the deck has not mixed yet (a few blocks at
+    /// most). The deck gives it to each new take; only the audio thread reads and writes it.
+    /// </summary>
+    public Looper.PendingSamples music_with_audio = new();
+
+    /// <summary>The size at which a take is closed as a complete WAV file; smaller in tests.</summary>
+    public long MaxRecordingBytes { get; set; } = WavFormat.MaxDataBytes;
 
     public void RECODE_AUDIO_AND_SAVE()
     {
         int m = RECODE_MODE;
         if (m == 0)
         {
+            var take = BeginTake(DeclaredChannels(), MaxRecordingBytes);
+            // Nothing can be recorded where nothing can be written; the notice says why.
+            if (take == null) return;
             recordingImage_enable?.SetActive(true);
-            var stream = new ChunkedByteStream();
-            var writer = new BinaryWriter(stream, Encoding.ASCII, leaveOpen: true);
-            ChunkedByteStream? previous;
             lock (LooperGate)
             {
-                previous = outputStream;
-                outputStream = stream;
-                outputWriter = writer;
+                outputStream = take;
                 RECORDING_ENABLE_MODE = true;
             }
-            if (previous != null && !IsUnsaved(previous)) previous.Release();
         }
         else if (m == 1)
         {
@@ -69,31 +72,18 @@ public partial class runner
         RECODE_MODE = m + 1 > 1 ? 0 : m + 1;
     }
 
-    /// <summary>Appends one block to the recording as 16-bit samples. Audio thread (from the callback).</summary>
-    public void START_SAVE(float[] RECORD_DATA)
+    /// <summary>Hands one mixed block to the recording, which converts it to 16 bits. Audio thread (from the callback).</summary>
+    public void START_SAVE(float[] RECORD_DATA) => outputStream?.Append(RECORD_DATA);
+
+    /// <summary>The take's writer keeps the header's sizes current and writes the final one as it finishes; this asks it to.</summary>
+    public void ADDING_HEADER()
     {
-        var w = outputWriter;
-        if (w == null) return;
-        // Little-endian 16-bit values, converted a slice at a time on the stack and handed to the
-        // writer in one piece: the same bytes as one write per sample, at a fraction of the calls.
-        const int Slice = 1024;
-        Span<byte> bytes = stackalloc byte[2 * Slice];
-        for (int from = 0; from < RECORD_DATA.Length; from += Slice)
-        {
-            int n = Math.Min(Slice, RECORD_DATA.Length - from);
-            for (int i = 0; i < n; i++)
-                System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(bytes[(2 * i)..], WavFormat.ToPcm16(RECORD_DATA[from + i]));
-            w.Write(bytes[..(2 * n)]);
-        }
+        var take = outputStream;
+        if (take == null) return;
+        take.ProducerDone();
+        take.Finish();
     }
 
-    /// <summary>Puts the 44-byte header in front of the recorded samples. Main thread, recording stopped.</summary>
-    public void ADDING_HEADER() =>
-        // outputWriter keeps pointing at the released header-less stream until the next start
-        // replaces it; nothing writes while the recording flag is clear.
-        outputStream = WavFormat.WithHeader(outputStream, DeclaredChannels());
-
-    // A header with 0 channels would make an unreadable file; a recording that never received a
-    // block (first one of the scene) declares the mixer's layout instead.
+    // The mixer is stereo; a recording declares its layout from the first block on.
     private int DeclaredChannels() => channels > 0 ? channels : AudioFormat.Channels;
 }

@@ -1,127 +1,181 @@
-using PadDeck.Looper;
+using PadDeck.Platform.Storage;
 using PadDeck.Platform.UI;
 
 namespace PadDeck.Components;
 
-// Writing a finished recording to the recordings folder. A recording that cannot be written
-// (full disk, no permission, missing folder) stays in memory: the player is told, and the
-// retry button or the next save writes it. Nothing is dropped silently.
+// The end of a take, for both recorders: the take's writer finishes and names the file off the
+// main thread; each frame the recorder looks whether it is done and tells the player when
+// something went wrong. A take that could not be named stays on disk as its partial file (a
+// valid WAV): the notice says where, and Retry names it. A take that ended by itself (a full
+// disk, the 4 GiB limit of a WAV file, an audio fault) returns the recorder to idle.
 public partial class runner
 {
-    /// <summary>Notice shown when a recording could not be written; holds its text and a retry button.</summary>
+    /// <summary>Notice about a recording (not saved, ended by itself, recovered); holds its text and a retry button.</summary>
     public Panel? recordSaveFailedPannel;
 
     public Label? recordSaveFailedText;
 
-    // Headed recordings waiting to be written, oldest first.
-    private readonly List<ChunkedByteStream> _unsaved = new();
+    // Takes that could not be named yet, oldest first; shared by both recorders (one retry).
+    private readonly List<RecordingTake> KeptTakes = new();
 
-    /// <summary>Recordings kept in memory because they could not be written yet.</summary>
-    public int UnsavedRecordings => _unsaved.Count;
+    /// <summary>Recordings kept as partial files because they could not be named yet.</summary>
+    public int UnsavedRecordings => KeptTakes.Count;
 
-    /// <summary>The path of the last recording written, or null.</summary>
+    /// <summary>The path of the last recording saved, or null.</summary>
     public string? LastSavedRecording { get; private set; }
 
-    /// <summary>Header, free name, whole file: synchronous, on the main thread, recording stopped.</summary>
+    /// <summary>Ends the running take; its writer writes the rest, the final header, syncs and names the file.</summary>
     public void SAVE_FILE_WITH_NAME()
     {
-        try
-        {
-            ADDING_HEADER();
-        }
-        catch (Exception e) when (e is InvalidOperationException or OutOfMemoryException)
-        {
-            // Longer than a WAV file can declare, or no room for the headed copy.
-            ShowRecordingSaveFailed(e.Message);
-            return;
-        }
-        _unsaved.Add(outputStream!);
-        WriteUnsavedRecordings();
+        if (outputStream is { } take && !_finishingTakes.Contains(take)) _finishingTakes.Add(take);
+        ADDING_HEADER();
     }
 
-    /// <summary>Raised by the retry button, for other recorders that keep an unsaved recording of their own.</summary>
-    public event Action? SaveRetryRequested;
-
-    /// <summary>The retry button of the failure notice.</summary>
+    /// <summary>The retry button of the notice: names the kept takes, oldest first.</summary>
     public void RetryRecordingSave()
     {
         recordSaveFailedPannel?.SetActive(false);
-        WriteUnsavedRecordings();
-        SaveRetryRequested?.Invoke();
+        while (KeptTakes.Count > 0)
+        {
+            var take = KeptTakes[0];
+            if (!take.Retry(Engine.Host.Folders))
+            {
+                ShowRecordingSaveFailed(take);
+                return;
+            }
+            KeptTakes.RemoveAt(0);
+            TakeSaved(take);
+        }
     }
 
-    /// <summary>Tells the player that a recording could not be written and is kept; the error goes to the error log too.</summary>
-    public void ShowRecordingSaveFailed(string reason)
+    /// <summary>Tells the player that a recording could not be named and where it is kept; the error goes to the error log too.</summary>
+    public void ShowRecordingSaveFailed(RecordingTake take)
     {
-        reason = reason.TrimEnd('.');
-        Engine.Log.Error("recording not saved: " + reason);
-        if (recordSaveFailedText != null)
-            recordSaveFailedText.Text = "Could not save the recording: " + reason +
-                ". It is kept; press Retry, or it is saved with your next recording.";
-        recordSaveFailedPannel?.SetActive(true);
+        string reason = (take.NameFailure ?? "unknown error").TrimEnd('.');
+        Engine.Log.Error($"recording not saved: {reason}; kept as {take.PartialPath}");
+        ShowRecordingNotice("Recording not saved",
+            $"Could not save the recording: {reason}. It is kept as {take.PartialPath}; press Retry.");
     }
 
     public void closeRecordSaveFailed() => recordSaveFailedPannel?.SetActive(false);
 
-    private bool IsUnsaved(ChunkedByteStream stream) => _unsaved.Contains(stream);
-
-    private void WriteUnsavedRecordings()
+    /// <summary>Main thread: starts a take in the user's folders; null (and the player told) when no file can be made.</summary>
+    internal RecordingTake? BeginTake(int takeChannels, long maxBytes)
     {
-        while (_unsaved.Count > 0)
-        {
-            var recording = _unsaved[0];
-            if (!TryWrite(recording, out string? failure))
-            {
-                ShowRecordingSaveFailed(failure ?? "unknown error");
-                return;
-            }
-            _unsaved.RemoveAt(0);
-            if (!ReferenceEquals(recording, outputStream)) recording.Release();
-        }
-    }
-
-    private bool TryWrite(ChunkedByteStream recording, out string? failure)
-    {
-        failure = null;
-        if (recording.Length < 1) return true;
-        string? path = null;
-        FileStream? file = null;
+        NameKeptTakes();
         try
         {
-            file = RecordingFolder.CreateNext(Engine.Host.Folders, out path);
-            recording.Position = 0;
-            recording.WriteAllTo(file);
-            file.Flush(flushToDisk: true);
-            file.Dispose();
-            file = null;
-            LastSavedRecording = path;
-            TellRecordingSaved(path);
-            return true;
+            return RecordingTake.Begin(Engine.Host.Folders, takeChannels, maxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (RecordingFolder.IsFileSystemFailure(e))
         {
-            failure = e.Message;
-            // A part-written file is ours (created new just now): remove it, the bytes are still here.
-            if (file != null)
-            {
-                try
-                {
-                    file.Dispose();
-                }
-                catch (IOException) { }
-                TryDelete(path);
-            }
-            return false;
+            string reason = e.Message.TrimEnd('.');
+            Engine.Log.Error("recording not started: " + reason);
+            ShowRecordingNotice("Recording not started", $"Could not start the recording: {reason}. Nothing was recorded.");
+            return null;
         }
     }
 
-    private static void TryDelete(string? path)
+    /// <summary>
+    /// Main thread, once the take's writer is done: records the name, logs "finish", keeps a
+    /// take that could not be named for Retry and says why a take ended by itself.
+    /// </summary>
+    internal void TakeEnded(RecordingTake take)
     {
-        if (path == null) return;
-        try
+        if (take.End == TakeEnd.Kept)
         {
-            File.Delete(path);
+            if (!KeptTakes.Contains(take)) KeptTakes.Add(take);
+            ShowRecordingSaveFailed(take);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        TakeSaved(take);
+        if (take.EndedByItself || take.EndNote != null)
+        {
+            string note = (take.EndNote ?? "").TrimEnd('.');
+            Engine.Log.Error($"recording ended: {note}; saved as {take.SavedPath}");
+            ShowRecordingNotice("Recording stopped",
+                $"The recording stopped: {note}. Everything up to then is saved as {Path.GetFileName(take.SavedPath)} in {Path.GetDirectoryName(take.SavedPath)}.");
+        }
     }
+
+    /// <summary>Shows the recording notice with its title and text.</summary>
+    public void ShowRecordingNotice(string title, string text)
+    {
+        if (recordSaveFailedPannel?.Find<Label>("recordSaveFailedPannelTitle") is { } titleLabel) titleLabel.Text = title;
+        if (recordSaveFailedText != null) recordSaveFailedText.Text = text;
+        recordSaveFailedPannel?.SetActive(true);
+    }
+
+    // A kept take gets its name before a new one starts, so the numbers follow the order of recording.
+    private void NameKeptTakes()
+    {
+        if (KeptTakes.Count == 0) return;
+        while (KeptTakes.Count > 0 && KeptTakes[0].Retry(Engine.Host.Folders))
+        {
+            TakeSaved(KeptTakes[0]);
+            KeptTakes.RemoveAt(0);
+        }
+    }
+
+    private void TakeSaved(RecordingTake take)
+    {
+        LastSavedRecording = take.SavedPath;
+        if (take.SavedPath != null) TellRecordingSaved(take.SavedPath);
+        Engine.Log.Debug("finish");
+    }
+
+    // Once per frame: each stopped take of this recorder that is done gets its end handled; the
+    // running one that ended by itself (or whose audio hook failed) returns the recorder to idle.
+    partial void RecorderFrameStep()
+    {
+        if (!_sceneEndHooked && Scene != null)
+        {
+            _sceneEndHooked = true;
+            Scene.OnUnload(FinishRecordingAtSceneEnd);
+            // What the start found of a crashed run: told once, on the first play screen.
+            if (LastRun.TakeNotice() is { } notice)
+                ShowRecordingNotice(notice.StartsWith("PadDeck closed", StringComparison.Ordinal) ? "PadDeck closed unexpectedly" : "Recording recovered", notice);
+        }
+        var take = outputStream;
+        if (RECODE_MODE == 1 && take != null)
+        {
+            if (!take.Ended && source != null && source.HasFailed(this))
+            {
+                // The looper, recorder and capture all live in the failed hook: save what was recorded.
+                Engine.Log.Error("recording ended: the audio hook failed");
+                _faultedTake = take;
+                RECODE_AUDIO_AND_SAVE();
+            }
+            else if (take.Ended)
+            {
+                // Ended by itself: the button must start a new recording next, not stop this one.
+                recordingImage_enable?.SetActive(false);
+                lock (LooperGate) RECORDING_ENABLE_MODE = false;
+                RECODE_MODE = 0;
+                _finishingTakes.Add(take);
+            }
+        }
+        for (int i = 0; i < _finishingTakes.Count; i++)
+        {
+            var t = _finishingTakes[i];
+            if (!t.Ended) continue;
+            _finishingTakes.RemoveAt(i--);
+            TakeEnded(t);
+            if (ReferenceEquals(t, _faultedTake) && t.End == TakeEnd.Saved)
+                ShowRecordingNotice("Recording stopped",
+                    $"The recording stopped after an audio fault. Everything up to then is saved as {Path.GetFileName(t.SavedPath)} in {Path.GetDirectoryName(t.SavedPath)}.");
+        }
+    }
+
+    // The play screen closes while recording: the take is finished (its writer names it on its own).
+    private void FinishRecordingAtSceneEnd()
+    {
+        if (RECODE_MODE == 1) RECODE_AUDIO_AND_SAVE();
+    }
+
+    private bool _sceneEndHooked;
+
+    // Stopped takes whose writers are still finishing, oldest first.
+    private readonly List<RecordingTake> _finishingTakes = new();
+    private RecordingTake? _faultedTake;
 }

@@ -1,4 +1,4 @@
-using PadDeck.Looper;
+using PadDeck.Platform.Storage;
 
 namespace PadDeck.Components;
 
@@ -9,6 +9,7 @@ public partial class runner
     /// <summary>Shows the file just written; names the music folder when the file had to go elsewhere.</summary>
     public void TellRecordingSaved(string path)
     {
+        LastSavedRecording = path;
         var folders = Engine.Host.Folders;
         string name = Path.GetFileName(path), folder = Path.GetDirectoryName(path) ?? "";
         string text = RecordingFolder.IsInMusicFolder(folders, path)

@@ -2,18 +2,15 @@ using PadDeck.Looper;
 
 namespace PadDeck.Components;
 
-// Keeps the pooled storage of the layers, the capture list and the recorder's stream ahead of
+// Keeps the pooled storage of the loop layers ahead of
 // the audio thread, once per frame, so that appending there never allocates.
 public partial class runner
 {
     private void KeepStorageAhead()
     {
         ChunkPool<float>.Shared.TopUp();
-        ChunkPool<byte>.Shared.TopUp();
         arr.PrepareGrowth(LooperGate);
         arr1.PrepareGrowth(LooperGate);
         arr2.PrepareGrowth(LooperGate);
-        music_with_audio.PrepareGrowth(LooperGate);
-        outputStream?.PrepareGrowth(LooperGate);
     }
 }

@@ -8,6 +8,12 @@ public partial class runner
     private const int FirstPresetKit = 3;
     private const int LastKit = 19;
 
+    /// <summary>The kit numbers the arrows stop at, for the screen.</summary>
+    public const int FirstPresetKitIndex = FirstPresetKit, LastKitIndex = LastKit;
+
+    /// <summary>The clip a hit on the pad would play now (slot 0..7), or null.</summary>
+    public AudioClip? ClipOnPad(int slot) => Kit(soundType) is { } kit && (uint)slot < (uint)kit.Length ? kit[slot] : null;
+
     private static readonly string[] KitLabels =
     [
         "dolki", "congo", "dolki - 2", "molam", "Thabla", "Disco", "dolki - 3", "dolki - 4", "congo - 2", "Thabla - 2",

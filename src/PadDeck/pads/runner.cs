@@ -23,6 +23,8 @@ public partial class runner : Component
 
     protected internal override void Update()
     {
+        // First: a fault in a later step must not keep a recording from being finished.
+        RecorderFrameStep();
         StartCoroutine(nameof(timeUpdateScreen), timeUpdateScreen());
         KeyboardFrameSteps();
     }
@@ -45,5 +47,6 @@ public partial class runner : Component
     partial void KeyboardPromptStep();
     partial void KeyboardFrameSteps();
     partial void KeyboardKeyEvent(KeyEvent e);
+    partial void RecorderFrameStep();
     partial void RestoreTaughtKeys();
 }

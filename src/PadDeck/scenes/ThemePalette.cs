@@ -64,7 +64,8 @@ public sealed record ThemePalette(
             Color.Hex(0xF28B82), Color.Hex(0xF6AE6B), Color.Hex(0xF2D06B), Color.Hex(0x9ED39A),
             Color.Hex(0x83C6E0), Color.Hex(0x9DA8E8), Color.Hex(0xC29DE0), Color.Hex(0xE89DC6),
         ],
-        PadPressed: Color.Hex(0x2B2420),
+        // Lighter than the pastel pads, so the dark number stays readable while a pad is held.
+        PadPressed: Color.Hex(0xFFFBF5),
         Dim: new Color(40, 30, 20, 150));
 
     /// <summary>The palette of a play scene number (1 and 3: theme 1; 2: theme 2).</summary>

@@ -78,8 +78,23 @@ internal sealed class DeckStage : IDisposable
         return new AudioClip($"sine {hertz}", samples);
     }
 
+    /// <summary>
+    /// After a stop: one block (the music hook hands over the mix's last samples), then waits for
+    /// the takes' writers to finish their files and runs frames so the recorders see it.
+    /// </summary>
+    public void Settle()
+    {
+        Render(1);
+        // Every take of this stage, also earlier ones whose writers may still be syncing.
+        foreach (var take in PadDeck.Platform.Storage.RecordingTake.Unfinished())
+            if (take.PartialPath.StartsWith(Host.DataDir, StringComparison.Ordinal))
+                Assert.True(take.WaitEnded(TimeSpan.FromSeconds(30)), "a recording's file was not finished");
+        Host.Frame();
+        Host.Frame();
+    }
+
     public string[] Recordings() =>
-        Directory.Exists(RecordsFolder) ? Directory.GetFiles(RecordsFolder, "*.wav").OrderBy(p => p).ToArray() : [];
+        Directory.Exists(RecordsFolder) ? Directory.GetFiles(RecordsFolder, "recode *.wav").OrderBy(p => p).ToArray() : [];
 
     /// <summary>The 16-bit samples of a recording, after its 44-byte header.</summary>
     public static short[] PcmOf(string path)

@@ -57,5 +57,15 @@ internal sealed class LooperRig : IDisposable
         return heard;
     }
 
+    /// <summary>Waits for the recording's writer to finish its file, then runs the recorder's frame step that sees it.</summary>
+    public void Settle()
+    {
+        // Every take of this rig, also earlier ones whose writers may still be syncing.
+        foreach (var take in PadDeck.Platform.Storage.RecordingTake.Unfinished())
+            if (take.PartialPath.StartsWith(Host.DataDir, StringComparison.Ordinal))
+                Assert.True(take.WaitEnded(TimeSpan.FromSeconds(30)), "a recording's file was not finished");
+        Runner.Update();
+    }
+
     public void Dispose() => Host.Dispose();
 }

@@ -137,27 +137,27 @@ public sealed class LooperSceneTests : IDisposable
     }
 
     [Fact]
-    public void Record_indicator_shows_exactly_while_recording_and_a_failed_save_can_be_retried_from_the_notice()
+    public void Record_indicator_shows_exactly_while_recording_and_a_start_without_any_folder_is_told_on_the_notice()
     {
-        string music = _host.Platform.Folders.Music;
-        File.WriteAllText(music, "not a folder");
-        var folders = _host.Platform.Folders;
-        _host.Platform.Folders = folders with { Data = music, Home = music }; // no fallback either
-
         _runner.RECODE_AUDIO_AND_SAVE();
         Assert.True(_host.IsShown("recordingImage_enable"));
         _host.RenderBlocks(3);
         _runner.RECODE_AUDIO_AND_SAVE();
+        Assert.False(_host.IsShown("recordingImage_enable"));
+        Assert.True(_runner.outputStream!.WaitEnded(TimeSpan.FromSeconds(30)));
         _host.Frame();
+        var h = WavFileCheck.AssertValid(Path.Combine(_host.Platform.Folders.Music, "RECORDS", "recode 0.wav"));
+        Assert.Equal((uint)(3 * _host.OutputBlock.Length * 2), h.DataSize);
 
+        string music = _host.Platform.Folders.Music;
+        File.WriteAllText(Path.Combine(_host.DataDir, "blocked"), "x");
+        var blocked = Path.Combine(_host.DataDir, "blocked");
+        _host.Platform.Folders = _host.Platform.Folders with { Music = blocked, Data = blocked, Home = blocked };
+        _runner.RECODE_AUDIO_AND_SAVE();
         Assert.False(_host.IsShown("recordingImage_enable"));
         Assert.True(_host.IsShown("recordSaveFailedPannel"));
-
-        File.Delete(music);
-        _host.Platform.Folders = folders;
-        _host.Click("RetryRecordingSave");
+        Assert.Equal("Recording not started", _host.Widget<Label>("recordSaveFailedPannelTitle").Text);
+        _host.Click("closeRecordSaveFailed");
         Assert.False(_host.IsShown("recordSaveFailedPannel"));
-        var h = WavFileCheck.AssertValid(Path.Combine(music, "RECORDS", "recode 0.wav"));
-        Assert.Equal((uint)(3 * _host.OutputBlock.Length * 2), h.DataSize);
     }
 }

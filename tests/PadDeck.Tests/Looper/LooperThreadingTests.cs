@@ -101,6 +101,10 @@ public class LooperThreadingTests
 
         Assert.Null(audioFault);
         Assert.True(blocks > 1000, $"the audio thread ran only {blocks} blocks");
+        // Every take's writer finishes and names its file on its own thread.
+        rig.Host.RunUntil(() => Directory.GetFiles(rig.RecordsFolder, "*.wav").Length == saves &&
+                                !Directory.GetFiles(rig.RecordsFolder, "partial take *").Any(), 60);
+        rig.Settle();
         Assert.Equal(0, r.UnsavedRecordings);
         var files = Directory.GetFiles(rig.RecordsFolder, "recode *.wav");
         Assert.Equal(saves, files.Length);
@@ -124,7 +128,7 @@ public class LooperThreadingTests
             if (r.ROLLING_COUNT == 0) Assert.Equal(0, r.arr.Count);
             if (r.ROLLING_COUNT <= 2) Assert.Equal(0, r.arr1.Count);
             if (r.ROLLING_COUNT <= 4) Assert.Equal(0, r.arr2.Count);
-            if (r.RECORDING_ENABLE_MODE) Assert.Equal(0, r.outputStream!.Length % (2 * BlockSamples));
+            if (r.RECORDING_ENABLE_MODE) Assert.Equal(0, r.outputStream!.SamplesAppended % BlockSamples);
         }
     }
 
@@ -153,12 +157,12 @@ public class LooperThreadingTests
         Run(100, 0.05f); // warm-up: first passes, zero extension, JIT
 
         ChunkPool<float>.Shared.TopUp();
-        ChunkPool<byte>.Shared.TopUp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Run(500, 0.05f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
         Assert.Equal(0, allocated);
         Assert.Equal((uint)(600 * BlockSamples * 2), WavFileCheck.AssertValid(r.LastSavedRecording!).DataSize);
     }

@@ -1,4 +1,5 @@
-using PadDeck.Looper;
+using PadDeck.Platform.Audio;
+using PadDeck.Platform.Storage;
 
 namespace PadDeck.Tests.Looper;
 
@@ -19,6 +20,7 @@ public class PerformanceRecorderTests
             r.OnAudioBlock(block, 2);
         }
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
 
         Assert.False(r.recordingImage_enable.Active);
         Assert.Equal(0, r.RECODE_MODE);
@@ -52,10 +54,12 @@ public class PerformanceRecorderTests
         r.RECODE_AUDIO_AND_SAVE();
         rig.Blocks(0, 0.75f, 2f);
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
 
         var samples = WavFileCheck.Samples(r.LastSavedRecording!);
         // Loop cursor on block 1 at the start: 0.5, then 0.25 + 0.75, then 0.5 + 2 (limited).
-        var expected = new[] { 0.5f, 1.0f, 2.5f }.SelectMany(v => Enumerable.Repeat(WavFormat.ToPcm16(v), LooperRig.L));
+        // Rising levels: each block is limited as a steady level of its own.
+        var expected = new[] { 0.5f, 1.0f, 2.5f }.SelectMany(v => Enumerable.Repeat(WavFileCheck.Steady(v), LooperRig.L));
         Assert.Equal(expected, samples);
         Assert.Equal(2, r.channels);
     }
@@ -67,9 +71,11 @@ public class PerformanceRecorderTests
         var r = rig.Runner;
         r.RECODE_AUDIO_AND_SAVE();
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
         r.RECODE_AUDIO_AND_SAVE();
         rig.Block(0.1f);
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
 
         string first = Path.Combine(rig.RecordsFolder, "recode 0.wav");
         Assert.Equal(44, new FileInfo(first).Length);
@@ -89,6 +95,7 @@ public class PerformanceRecorderTests
         rig.Runner.RECODE_AUDIO_AND_SAVE();
         rig.Block(0.5f);
         rig.Runner.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
 
         Assert.Equal(Path.Combine(rig.RecordsFolder, "recode 1.wav"), rig.Runner.LastSavedRecording);
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(rig.RecordsFolder, "recode 0.wav")));
@@ -96,7 +103,7 @@ public class PerformanceRecorderTests
     }
 
     [Fact]
-    public void A_failed_save_keeps_the_recording_tells_the_player_and_a_retry_writes_it()
+    public void Where_no_folder_takes_a_file_nothing_starts_and_the_player_is_told()
     {
         using var rig = new LooperRig();
         var r = rig.Runner;
@@ -104,62 +111,64 @@ public class PerformanceRecorderTests
         // pointed at it too: no folder can take a file.
         string music = rig.Host.Platform.Folders.Music;
         File.WriteAllText(music, "not a folder");
-        var folders = rig.Host.Platform.Folders;
-        rig.Host.Platform.Folders = folders with { Data = music, Home = music };
+        rig.Host.Platform.Folders = rig.Host.Platform.Folders with { Data = music, Home = music };
 
         r.RECODE_AUDIO_AND_SAVE();
         rig.Blocks(0.5f, 0.25f);
-        r.RECODE_AUDIO_AND_SAVE();
 
-        Assert.Equal(0, r.RECODE_MODE);
-        Assert.Equal(1, r.UnsavedRecordings);
+        // Nothing is claimed to be recording that could not be kept.
+        Assert.Equal((0, false, false), (r.RECODE_MODE, r.RECORDING_ENABLE_MODE, r.recordingImage_enable!.Active));
         Assert.True(r.recordSaveFailedPannel!.Active);
-        Assert.StartsWith("Could not save the recording: ", r.recordSaveFailedText!.Text);
-        Assert.Contains("It is kept", r.recordSaveFailedText.Text);
-        Assert.Contains(rig.Host.Log.ErrorLines, l => l.StartsWith("recording not saved: "));
-
-        // Still failing: nothing lost, still kept.
-        r.RetryRecordingSave();
-        Assert.Equal(1, r.UnsavedRecordings);
-        Assert.True(r.recordSaveFailedPannel.Active);
-
-        File.Delete(music);
-        rig.Host.Platform.Folders = folders;
-        r.RetryRecordingSave();
-
-        Assert.Equal(0, r.UnsavedRecordings);
-        Assert.False(r.recordSaveFailedPannel.Active);
-        string path = Path.Combine(music, "RECORDS", "recode 0.wav");
-        WavFileCheck.AssertValid(path);
-        Assert.Equal(
-            Enumerable.Repeat(WavFormat.ToPcm16(0.5f), LooperRig.L).Concat(Enumerable.Repeat(WavFormat.ToPcm16(0.25f), LooperRig.L)),
-            WavFileCheck.Samples(path));
+        Assert.StartsWith("Could not start the recording: ", r.recordSaveFailedText!.Text);
+        Assert.Contains(rig.Host.Log.ErrorLines, l => l.StartsWith("recording not started: "));
     }
 
     [Fact]
-    public void A_kept_recording_is_written_before_the_next_one()
+    public void A_take_that_could_not_be_named_is_kept_whole_told_and_named_by_the_retry_or_before_the_next_one()
     {
         using var rig = new LooperRig();
         var r = rig.Runner;
-        string music = rig.Host.Platform.Folders.Music;
-        File.WriteAllText(music, "not a folder");
-        var folders = rig.Host.Platform.Folders;
-        rig.Host.Platform.Folders = folders with { Data = music, Home = music };
-        r.RECODE_AUDIO_AND_SAVE();
-        rig.Block(0.5f);
-        r.RECODE_AUDIO_AND_SAVE();
+        // A take whose folder refuses the rename at its end (here: a folder that is a file).
+        string partials = Path.Combine(rig.Host.DataDir, "partials");
+        string refusing = Path.Combine(rig.Host.DataDir, "refusing");
+        File.WriteAllText(refusing, "not a folder");
+        Directory.CreateDirectory(partials);
+        RecordingTake Kept(float level)
+        {
+            var take = RecordingTake.Begin(partials, refusing, 2);
+            take.Append(Enumerable.Repeat(level, 2 * LooperRig.L).ToArray());
+            take.Finish();
+            Assert.True(take.WaitEnded(TimeSpan.FromSeconds(30)));
+            Assert.Equal(TakeEnd.Kept, take.End);
+            r.TakeEnded(take);
+            return take;
+        }
+
+        var first = Kept(0.5f);
         Assert.Equal(1, r.UnsavedRecordings);
+        Assert.True(r.recordSaveFailedPannel!.Active);
+        Assert.StartsWith("Could not save the recording: ", r.recordSaveFailedText!.Text);
+        Assert.Contains(rig.Host.Log.ErrorLines, l => l.StartsWith("recording not saved: "));
+        // Kept on disk, complete, where the notice says.
+        Assert.Contains(first.PartialPath, r.recordSaveFailedText.Text);
+        Assert.Equal(2u * LooperRig.L * 2, WavFileCheck.AssertValid(first.PartialPath).DataSize);
 
-        File.Delete(music);
-        rig.Host.Platform.Folders = folders;
-        r.RECODE_AUDIO_AND_SAVE();
-        rig.Blocks(0.25f, 0.25f);
-        r.RECODE_AUDIO_AND_SAVE();
-
+        r.RetryRecordingSave();
         Assert.Equal(0, r.UnsavedRecordings);
-        string records = Path.Combine(music, "RECORDS");
-        Assert.Equal(2u * LooperRig.L, WavFileCheck.AssertValid(Path.Combine(records, "recode 0.wav")).DataSize);
-        Assert.Equal(4u * LooperRig.L, WavFileCheck.AssertValid(Path.Combine(records, "recode 1.wav")).DataSize);
+        Assert.False(r.recordSaveFailedPannel.Active);
+        Assert.Equal(Path.Combine(rig.RecordsFolder, "recode 0.wav"), r.LastSavedRecording);
+        Assert.Equal(Enumerable.Repeat(Pcm16.FromFloat(0.5f), 2 * LooperRig.L), WavFileCheck.Samples(r.LastSavedRecording!));
+        Assert.False(File.Exists(first.PartialPath));
+
+        // Not retried: the next recording names the kept one first, so the numbers keep their order.
+        var second = Kept(0.25f);
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Blocks(0.125f, 0.125f);
+        r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
+        Assert.Equal(0, r.UnsavedRecordings);
+        Assert.Equal(Path.Combine(rig.RecordsFolder, "recode 1.wav"), second.SavedPath);
+        Assert.Equal(Path.Combine(rig.RecordsFolder, "recode 2.wav"), r.LastSavedRecording);
     }
 
     [Fact]
@@ -177,6 +186,7 @@ public class PerformanceRecorderTests
         r.RECODE_AUDIO_AND_SAVE();
         rig.Blocks(0.5f, 0.25f);
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
 
         Assert.Equal(0, r.UnsavedRecordings);
         Assert.False(r.recordSaveFailedPannel!.Active);
@@ -189,6 +199,7 @@ public class PerformanceRecorderTests
         r.RECODE_AUDIO_AND_SAVE();
         rig.Block(0.5f);
         r.RECODE_AUDIO_AND_SAVE();
+        rig.Settle();
         Assert.Equal($"Saved \"recode 0.wav\" in {rig.RecordsFolder}.", r.RECORD_TEXT.Text);
     }
 }

@@ -1,5 +1,5 @@
 using PadDeck.Platform.Engine;
-using PadDeck.Looper;
+using PadDeck.Platform.Storage;
 
 namespace PadDeck.Tests.Looper;
 
@@ -21,7 +21,7 @@ public sealed class RecordingFolderTests : IDisposable
     [InlineData("RECORDS", "Music")]
     [InlineData("Music", "data/recordings")]
     [InlineData("Music data", "home")]
-    public void A_recording_goes_to_the_first_folder_that_takes_it(string blocked, string expected)
+    public void A_take_is_written_and_named_in_the_first_folder_that_takes_it(string blocked, string expected)
     {
         var folders = new UserFolders(Path.Combine(Root, "data"), _music, Path.Combine(Root, "home"), Root);
         Directory.CreateDirectory(folders.Home);
@@ -33,11 +33,12 @@ public sealed class RecordingFolderTests : IDisposable
         foreach (var name in blocked.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(n => n != "RECORDS"))
             File.WriteAllText(Path.Combine(Root, name), "a file where the folder should be");
 
-        using (RecordingFolder.CreateNext(folders, out string path))
-        {
-            Assert.Equal(Path.Combine(Root, expected, "recode 0.wav"), path);
-            Assert.Equal(expected.StartsWith("Music", StringComparison.Ordinal), RecordingFolder.IsInMusicFolder(folders, path));
-        }
+        var take = RecordingTake.Begin(folders, 2);
+        Assert.Equal(Path.Combine(Root, expected), Path.GetDirectoryName(take.PartialPath));
+        take.Finish();
+        Assert.True(take.WaitEnded(TimeSpan.FromSeconds(30)));
+        Assert.Equal(Path.Combine(Root, expected, "recode 0.wav"), take.SavedPath);
+        Assert.Equal(expected.StartsWith("Music", StringComparison.Ordinal), RecordingFolder.IsInMusicFolder(folders, take.SavedPath!));
     }
 
     [Fact]
@@ -45,7 +46,7 @@ public sealed class RecordingFolderTests : IDisposable
     {
         File.WriteAllText(_music, "x");
         var blocked = new UserFolders(_music, _music, _music, _music);
-        var e = Assert.ThrowsAny<IOException>(() => RecordingFolder.CreateNext(blocked, out _));
+        var e = Assert.ThrowsAny<IOException>(() => RecordingTake.Begin(blocked, 2));
         Assert.Contains("RECORDS", e.Message);
     }
 
@@ -60,27 +61,30 @@ public sealed class RecordingFolderTests : IDisposable
         foreach (int k in existing) File.WriteAllText(Path.Combine(_music, $"recode {k}.wav"), "x");
 
         Assert.Equal(Path.Combine(_music, expected), RecordingFolder.FirstFreePath(_music));
-        using (var fs = RecordingFolder.CreateNext(_music, out string path))
-        {
-            Assert.Equal(Path.Combine(_music, expected), path);
-            fs.WriteByte(1);
-        }
+        string take = Path.Combine(_music, "partial take 1-1.wav");
+        File.WriteAllText(take, "take");
+        Assert.Equal(Path.Combine(_music, expected), RecordingFolder.MoveToNextName(take, _music));
+        Assert.Equal("take", File.ReadAllText(Path.Combine(_music, expected)));
+        Assert.False(File.Exists(take));
         foreach (int k in existing) Assert.Equal("x", File.ReadAllText(Path.Combine(_music, $"recode {k}.wav")));
     }
 
     [Fact]
-    public void Consecutive_creations_get_consecutive_numbers()
+    public void Consecutive_takes_get_consecutive_numbers()
     {
         Directory.CreateDirectory(_music);
-        using var a = RecordingFolder.CreateNext(_music, out string first);
-        using var b = RecordingFolder.CreateNext(_music, out string second);
-        Assert.EndsWith("recode 0.wav", first);
-        Assert.EndsWith("recode 1.wav", second);
+        foreach (var name in new[] { "a.wav", "b.wav" }) File.WriteAllText(Path.Combine(_music, name), name);
+        Assert.EndsWith("recode 0.wav", RecordingFolder.MoveToNextName(Path.Combine(_music, "a.wav"), _music));
+        Assert.EndsWith("recode 1.wav", RecordingFolder.MoveToNextName(Path.Combine(_music, "b.wav"), _music));
     }
 
     [Fact]
-    public void Missing_folder_is_reported_not_swallowed()
+    public void Missing_folder_is_reported_the_take_stays_and_no_name_is_left_claimed()
     {
-        Assert.ThrowsAny<IOException>(() => RecordingFolder.CreateNext(Path.Combine(_music, "nowhere"), out _));
+        Directory.CreateDirectory(_music);
+        string take = Path.Combine(_music, "partial take 1-1.wav");
+        File.WriteAllText(take, "take");
+        Assert.ThrowsAny<IOException>(() => RecordingFolder.MoveToNextName(take, Path.Combine(_music, "nowhere")));
+        Assert.True(File.Exists(take));
     }
 }

@@ -6,6 +6,15 @@ namespace PadDeck.Tests.Looper;
 /// <summary>Reads a recording back: its header fields and samples, and what an independent tool (soxi) says of it.</summary>
 internal static class WavFileCheck
 {
+    /// <summary>What a steady level becomes in a recording: through the recorders' limiter and conversion.</summary>
+    public static short Steady(float level)
+    {
+        var samples = Enumerable.Repeat(level, 64).ToArray();
+        var pcm = new short[samples.Length];
+        PadDeck.Platform.Audio.Pcm16.Convert(samples, pcm, PadDeck.Platform.Audio.Pcm16.LimiterFor());
+        return pcm[^1];
+    }
+
     public sealed record Header(uint RiffSize, short Channels, int Rate, int ByteRate, short BlockAlign, short Bits, uint DataSize);
 
     public static Header ReadHeader(byte[] file)

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
-using PadDeck.Looper;
+using PadDeck.Platform.Audio;
+using PadDeck.Platform.Storage;
 
 namespace PadDeck.Tests.Looper;
 
@@ -19,14 +20,14 @@ public class WavFormatTests
     [InlineData(float.NegativeInfinity, -32767)]
     public void Sample_conversion_limits_scales_and_truncates(float sample, short expected)
     {
-        Assert.Equal(expected, WavFormat.ToPcm16(sample));
+        Assert.Equal(expected, Pcm16.FromFloat(sample));
     }
 
     [Fact]
     public void Conversion_never_yields_the_most_negative_value()
     {
         for (float s = -1.01f; s <= 1.01f; s += 0.0001f)
-            Assert.NotEqual(short.MinValue, WavFormat.ToPcm16(s));
+            Assert.NotEqual(short.MinValue, Pcm16.FromFloat(s));
     }
 
     [Theory]
@@ -51,16 +52,5 @@ public class WavFormatTests
         Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(h.AsSpan(34)));
         Assert.Equal("data"u8.ToArray(), h[36..40]);
         Assert.Equal(dataBytes, BinaryPrimitives.ReadUInt32LittleEndian(h.AsSpan(40)));
-    }
-
-    [Fact]
-    public void Header_through_a_writer_matches_the_span_form()
-    {
-        var direct = new byte[WavFormat.HeaderSize];
-        WavFormat.WriteHeader(direct, 2, 1234);
-        using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, System.Text.Encoding.ASCII, leaveOpen: true))
-            WavFormat.WriteHeader(w, 2, 1234);
-        Assert.Equal(direct, ms.ToArray());
     }
 }

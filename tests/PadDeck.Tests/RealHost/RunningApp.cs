@@ -192,6 +192,13 @@ public sealed class RunningApp
         Click("ExitButton");
     }
 
+    /// <summary>Ends the app at once with SIGKILL, as a crash or a power cut would: nothing of it runs after.</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
     /// <summary>Waits for the app to leave by itself; false if it is still running after the time.</summary>
     public bool WaitForExit(double seconds) => _process.WaitForExit(TimeSpan.FromSeconds(seconds));
 }

@@ -77,11 +77,16 @@ public class KeyboardXdotoolTests
     private static List<int> HeardHits(float[] heard, int fromFrame, AudioClip[] kit)
     {
         var hits = new List<int>();
+        int ringsUntil = 0;
         foreach (int onset in RawAudio.Onsets(heard, Threshold, QuietFrames))
         {
-            if (onset < fromFrame) continue;
+            // Each hit rings out before the next is made: a rise while the last one still rings
+            // is its tail coming back after a dropout, however much it looks like a clip's start.
+            if (onset < fromFrame || onset < ringsUntil) continue;
             var (pad, score) = BestMatchingPad(heard, onset, kit);
-            if (score >= MatchScore) hits.Add(pad);
+            if (score < MatchScore) continue;
+            hits.Add(pad);
+            ringsUntil = onset + kit[pad - 1].Frames;
         }
         return hits;
     }

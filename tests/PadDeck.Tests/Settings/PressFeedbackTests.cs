@@ -90,7 +90,12 @@ public class PressFeedbackTests
         host.Click("anami");
         Assert.Equal(0, host.Engine.Settings.GetInt(Key));
 
-        if (throughResetButton) host.Click("Reset_config");
+        if (throughResetButton)
+        {
+            host.Click("Reset_config_ask");
+            host.Click("Reset_config_ask");
+        host.Click("Reset_config");
+        }
         else host.Engine.Settings.DeleteAll();
         Assert.False(host.Engine.Settings.HasKey(Key));
         // The reset toggle shows at once the default the next start stores.
@@ -124,6 +129,7 @@ public class PressFeedbackTests
         host.Load(0);
         host.Click("settings_button");
         Assert.True(host.Widget<Toggle>("anami").IsOn);
+        host.Click("Reset_config_ask");
         host.Click("Reset_config");
         Assert.False(host.Engine.Settings.HasKey(Key));
     }

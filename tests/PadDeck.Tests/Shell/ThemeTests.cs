@@ -95,6 +95,11 @@ public class ThemeTests
         host.Engine.Settings.SetInt("ANAMI", 0);
         host.Click("theme_button");
 
+        host.Click("Delete_All_data_ask");
+        Assert.True(host.Engine.Settings.HasKey("theme"), "cleared before the player said yes");
+        host.Click("Delete_All_dataCancel");
+        Assert.True(host.Engine.Settings.HasKey("theme"), "cleared although the player cancelled");
+        host.Click("Delete_All_data_ask");
         host.Click("Delete_All_data");
 
         Assert.False(host.Engine.Settings.HasKey("theme"));

@@ -127,3 +127,22 @@ public class WidgetValueTests
         Assert.Equal(expected, slider.Value);
     }
 }
+
+public class SliderReachTests
+{
+    [Theory]
+    [InlineData(1f, 300f)]   // at its maximum the handle's centre is the track's right end
+    [InlineData(0f, 100f)]
+    public void A_press_on_the_handle_centre_at_either_end_takes_the_slider(float value, float x)
+    {
+        var root = new UiRoot();
+        var s = root.Add(new Slider("volume", new RectF(100, 100, 200, 24)) { MinValue = 0, MaxValue = 1, Value = value });
+        float seen = float.NaN;
+        s.ValueChanged += v => seen = v;
+
+        root.PointerDown(1, x + (value > 0 ? 6 : -6), 112, 0);
+
+        Assert.Same(s, root.HitTest(x + (value > 0 ? 6 : -6), 112));
+        Assert.True(float.IsNaN(seen) || seen == value, $"the value jumped to {seen}");
+    }
+}

@@ -40,6 +40,14 @@ public sealed partial class AudioSource
 
     internal HookSlot[] Hooks => Volatile.Read(ref _hooks);
 
+    /// <summary>Main thread: whether <paramref name="hook"/> threw on the audio thread and was switched off.</summary>
+    public bool HasFailed(IAudioBlockHook hook)
+    {
+        foreach (var slot in Volatile.Read(ref _hooks))
+            if (ReferenceEquals(slot.Hook, hook)) return slot.Failed;
+        return false;
+    }
+
     private void RunHooks()
     {
         var hooks = Volatile.Read(ref _hooks);

@@ -28,4 +28,11 @@ public interface IHostPlatform
 
     /// <summary>Hands an address to the system (browser, store app) and returns at once.</summary>
     void OpenUrl(string url);
+
+    /// <summary>As <see cref="OpenUrl"/>, and says whether the system took the address (false: no opener, say).</summary>
+    bool TryOpenUrl(string url)
+    {
+        OpenUrl(url);
+        return true;
+    }
 }

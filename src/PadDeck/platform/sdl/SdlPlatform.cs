@@ -43,10 +43,14 @@ public sealed unsafe class SdlPlatform : IHostPlatform
         }
     }
 
-    public void OpenUrl(string url)
+    public void OpenUrl(string url) => TryOpenUrl(url);
+
+    public bool TryOpenUrl(string url)
     {
-        // SDL hands the address to the desktop's opener and returns; a failure is only worth a line.
-        if (!SDL_OpenURL(url)) _log.Error($"could not open {url}: {SDL_GetError()}");
+        // SDL hands the address to the desktop's opener and returns; the caller tells the player when it could not.
+        if (SDL_OpenURL(url)) return true;
+        _log.Error($"could not open {url}: {SDL_GetError()}");
+        return false;
     }
 
     private SDL_DisplayID Display

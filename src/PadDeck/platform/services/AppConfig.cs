@@ -21,10 +21,11 @@ public sealed class AppConfig
     public string SecondNetworkFullScreenId { get; init; } = "paddeck-fullscreen-0001";
     public string SecondNetworkBannerId { get; init; } = "paddeck-banner-0001";
 
-    // Outside addresses.
-    public string DeveloperPageUrl { get; init; } = "https://apps.example.com/store/apps/developer?id=PadDeck+Studio";
-    public string TutorialsUrl { get; init; } = "https://video.example.com/@PadDeckStudio";
-    public string StoreReviewUrl { get; init; } = "https://apps.example.com/store/apps/details?id=com.paddeck.app";
+    // Outside addresses; empty where the app has none, and the links that would open them are hidden.
+    // The host fills them from PADDECK_MORE_APPS_URL, PADDECK_TUTORIALS_URL and PADDECK_STORE_URL.
+    public string DeveloperPageUrl { get; init; } = "";
+    public string TutorialsUrl { get; init; } = "";
+    public string StoreReviewUrl { get; init; } = "";
 
     // Audio.
     public int AudioBlockFrames { get; init; } = 256;

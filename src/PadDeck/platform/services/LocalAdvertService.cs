@@ -117,7 +117,7 @@ public sealed class LocalAdvertService : IAdvertService
         _showing = AdvertCard.Show(ui, TestMode, AdvertProducts.All,
             onProduct: () =>
             {
-                engine.Host.OpenUrl(_config.DeveloperPageUrl);
+                if (_config.DeveloperPageUrl.Length > 0) engine.Host.OpenUrl(_config.DeveloperPageUrl);
                 listener.OnShowClick(unitId);
             },
             onClose: () =>

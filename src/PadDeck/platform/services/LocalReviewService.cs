@@ -50,7 +50,7 @@ public sealed class LocalReviewService : IReviewService
             return op;
         }
         _open = ReviewPrompt.Show(ui,
-            rateInStore: () => engine.Host.OpenUrl(_config.StoreReviewUrl),
+            rateInStore: () => { if (_config.StoreReviewUrl.Length > 0) engine.Host.OpenUrl(_config.StoreReviewUrl); },
             closed: stars =>
             {
                 _open = null;

@@ -20,4 +20,7 @@ public class Label : Widget
     public TextAlign Align { get; set; } = TextAlign.Center;
 
     public bool Wrap { get; set; }
+
+    /// <summary>A single line too long for the label ends in "…" instead of running out of it.</summary>
+    public bool Ellipsis { get; set; }
 }

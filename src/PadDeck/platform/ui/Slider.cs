@@ -89,6 +89,19 @@ public class Slider : Widget
 
     public override bool BlocksPointer => true;
 
+    /// <summary>
+    /// The handle is centred on the value, so at either end half of it lies outside the track; a
+    /// press there (on the handle's middle, at the maximum say) still takes the slider.
+    /// </summary>
+    internal override RectF HitArea(RectF canvas)
+    {
+        if (!ShowHandle) return canvas;
+        float knob = Math.Min((Direction == SliderDirection.Horizontal ? canvas.H : canvas.W) / 2, 14);
+        return Direction == SliderDirection.Horizontal
+            ? canvas with { X = canvas.X - knob, W = canvas.W + 2 * knob }
+            : canvas with { Y = canvas.Y - knob, H = canvas.H + 2 * knob };
+    }
+
     internal override void OnPointerDown(long id, float x, float y, double time)
     {
         if (!Interactable) return;

@@ -55,7 +55,7 @@ public sealed class UiRoot : Widget
             if (hit != null) return hit;
         }
         if (w is Panel { IsModal: true }) return w;
-        if (w.BlocksPointer && r.Contains(x, y)) return w;
+        if (w.BlocksPointer && w.HitArea(r).Contains(x, y)) return w;
         return null;
     }
 

@@ -189,6 +189,9 @@ public class Widget
         };
     }
 
+    /// <summary>Where a press counts as on this widget, given its canvas rectangle (a slider's handle reaches past its ends).</summary>
+    internal virtual RectF HitArea(RectF canvas) => canvas;
+
     // Pointer hooks, called by UiRoot with canvas coordinates.
     internal virtual void OnPointerDown(long id, float x, float y, double time) { }
     internal virtual void OnPointerMove(long id, float x, float y) { }

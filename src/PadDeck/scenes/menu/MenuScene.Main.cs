@@ -37,6 +37,10 @@ public static partial class MenuScene
         tutorials.Click += links.open_tutorials_link;
         var more = ctx.Main.Add(LinkButton("open_more_apps_link", new RectF(388, 600, 124, 44), "More apps", theme));
         more.Click += links.open_more_apps_link;
+        // A link without an address would lead nowhere.
+        tutorials.Active = ctx.Engine.Config.TutorialsUrl.Length > 0;
+        more.Active = ctx.Engine.Config.DeveloperPageUrl.Length > 0;
+        BuildLinkFailedNotice(ctx, links);
 
         control.Theme_pannel = BuildThemePanel(ctx, themes);
         control.setting_pannel = ctx.Main.Add(new Panel("setting_pannel", SidePanel)
@@ -100,4 +104,25 @@ public static partial class MenuScene
         FontSize = 18,
         CornerRadius = rect.H / 2,
     };
+
+    private static void BuildLinkFailedNotice(MenuSceneContext ctx, more_apps links)
+    {
+        var t = ctx.Theme;
+        const float w = 620, h = 230;
+        var panel = ctx.Overlays.Add(new Panel("linkFailedPannel", new RectF((UiRoot.CanvasWidth - w) / 2, (UiRoot.CanvasHeight - h) / 2, w, h))
+        {
+            Background = t.Surface, Border = t.Warning, BorderWidth = 2, CornerRadius = 20, Dim = t.Dim, Active = false,
+        });
+        panel.Add(new Label("linkFailedTitle", new RectF(24, 18, w - 48, 34), "The link could not be opened") { FontSize = 24, Color = t.Text, Align = TextAlign.Left });
+        links.linkFailedText = panel.Add(new Label("linkFailedText", new RectF(24, 60, w - 48, 90), "")
+        {
+            FontSize = 17, Color = t.TextDim, Align = TextAlign.Left, Wrap = true,
+        });
+        var ok = panel.Add(new Button("linkFailedClose", new RectF(w - 164, h - 70, 140, 50), "OK")
+        {
+            FontSize = 20, Color = t.Accent, PressedColor = t.Accent, TextColor = t.AccentText, CornerRadius = 14,
+        });
+        ok.Click += links.linkFailedClose;
+        links.linkFailedPannel = panel;
+    }
 }

@@ -9,6 +9,6 @@ public static partial class MenuScene
     static partial void BuildSettingsContent(MenuSceneContext ctx, Panel settingsPanel)
     {
         var area = new RectF(28, 84, Math.Max(200, settingsPanel.Rect.W - 56), 200);
-        ctx.Scene.Add(PlayScene.AddPressFeedbackSetting(ctx.Theme, settingsPanel, area));
+        ctx.Scene.Add(PlayScene.AddPressFeedbackSetting(ctx.Theme, settingsPanel, ctx.Overlays, area));
     }
 }

@@ -28,11 +28,14 @@ public static partial class MenuScene
         themes.theme_02_text = second.Caption;
         themes.theme_02_text.Text = "USE";
 
-        var clear = panel.Add(new Button("Delete_All_data", new RectF(32, 424, 240, 48), "Clear all settings")
+        var clear = panel.Add(new Button("Delete_All_data_ask", new RectF(32, 424, 240, 48), "Clear all settings")
         {
             Color = theme.Surface, PressedColor = theme.SurfaceRaised, TextColor = theme.Danger, FontSize = 19, CornerRadius = 24,
         });
-        clear.Click += themes.Delete_All_data;
+        // Every setting goes, so it asks first.
+        Shell.ConfirmPanel.AskFirst(clear, Shell.ConfirmPanel.Build(ctx.Overlays, theme, "Delete_All_data", "Clear all settings?",
+            "The theme, the press animation, the taught keys, the launch count and the window's place go back to their defaults.",
+            "Clear", themes.Delete_All_data));
         panel.Add(new Label("Delete_All_data_hint", new RectF(288, 424, 300, 48), "Resets theme, press feedback and the launch count.")
         {
             FontSize = 15, Color = theme.TextDim, Align = TextAlign.Left, Wrap = true,

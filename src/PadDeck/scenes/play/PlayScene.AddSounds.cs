@@ -47,6 +47,7 @@ public static partial class PlayScene
         }
         (adds.button_01_image, adds.button_02_image, adds.button_03_image, adds.button_04_image) = (padImages[0], padImages[1], padImages[2], padImages[3]);
         (adds.button_05_image, adds.button_06_image, adds.button_07_image, adds.button_08_image) = (padImages[4], padImages[5], padImages[6], padImages[7]);
+        ctx.Scene.Add(new ChoiceLook(t, bankImages.Concat(padImages).Select(i => (i, (Image)i.Children[0])).ToArray()));
 
         // 3. Sound.
         panel.Add(InstrumentStyle.Text(t, "addSoundsStep3", new RectF(28, 432, 500, 28), "3  Choose a sound", 20));
@@ -106,14 +107,18 @@ public static partial class PlayScene
         CornerRadius = 14,
     };
 
-    private static Image ChoiceImage(string name, float w, float h, string caption, Color notChosen) =>
-        new(name, new RectF(2, 2, w - 4, h - 4))
+    /// <summary>The image that holds the choice in its colour, under a face in the theme's colours (see <see cref="ChoiceLook"/>).</summary>
+    private static Image ChoiceImage(string name, float w, float h, string caption, Color notChosen)
+    {
+        var image = new Image(name, new RectF(2, 2, w - 4, h - 4))
         {
             Color = notChosen,
             CornerRadius = 12,
             Caption = caption,
-            // The choice colours are all bright, so a dark caption reads on each of them.
             CaptionColor = new Color(20, 24, 40),
             CaptionSize = 20,
         };
+        image.Add(new Image(name + "_face", new RectF(0, 0, w - 4, h - 4)) { CornerRadius = 12, Caption = caption, CaptionSize = 20 });
+        return image;
+    }
 }

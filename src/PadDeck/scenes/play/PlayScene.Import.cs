@@ -29,19 +29,23 @@ public static partial class PlayScene
         ctx.Scene.Add(new ImportTargetDisplay(ctx.Runner, import));
 
         // A small card over the deck's lower part: it closes itself, so it blocks nothing for long.
-        var notice = ctx.Overlays.Add(new Panel("stillUpdatePannel", new RectF(area.X, area.Y - 196, area.W, 184))
+        // Above the import card and below the deck's Record button, which it must not cover.
+        var notice = ctx.Overlays.Add(new Panel("stillUpdatePannel", new RectF(area.X, area.Y - 152, area.W, 144))
         {
             Background = t.SurfaceRaised, Border = t.Accent, BorderWidth = 2, CornerRadius = 18, Active = false,
         });
-        notice.Add(new Label("stillUpdateTitle", new RectF(18, 14, area.W - 36, 28), "Your own sounds")
+        notice.Add(new Label("stillUpdateTitle", new RectF(18, 12, area.W - 36 - 64, 28), "Your own sounds")
         {
             FontSize = 20, Color = t.Text, Align = TextAlign.Left,
         });
-        notice.Add(new Label("stillUpdateText", new RectF(18, 48, area.W - 36, 124),
+        var hide = notice.Add(ImportButton("stillUpdateClose", new RectF(area.W - 18 - 56, 8, 56, 34), "OK", t));
+        hide.FontSize = 16;
+        hide.Click += () => notice.Active = false;
+        notice.Add(new Label("stillUpdateText", new RectF(18, 46, area.W - 36, 92),
             "Hold A, B or C for 3 seconds to arm a bank, tap + on a pad, then import a WAV, MP3 or Ogg file " +
             "(or drop it on the pad). It comes back every time you play.")
         {
-            FontSize = 16, Color = t.TextDim, Align = TextAlign.Left, Wrap = true,
+            FontSize = 15, Color = t.TextDim, Align = TextAlign.Left, Wrap = true,
         });
         deck.stillUpdatePannel = notice;
 

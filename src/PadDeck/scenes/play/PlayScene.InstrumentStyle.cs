@@ -12,6 +12,8 @@ public static partial class PlayScene
             Color = primary ? t.Accent : t.SurfaceRaised,
             PressedColor = primary ? t.Accent.Lerp(t.Text, 0.25f) : t.Border,
             TextColor = primary ? t.AccentText : t.Text,
+            // Faded in the theme's own colours, so a control that has nothing to do reads as resting.
+            DisabledColor = t.SurfaceRaised.WithAlpha(110),
             FontSize = 20,
             CornerRadius = 12,
         };

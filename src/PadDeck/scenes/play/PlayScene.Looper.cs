@@ -129,6 +129,10 @@ public static partial class PlayScene
         var panel = LooperDialog(ctx, "RollingTimePanne", new RectF(390, 170, 500, 380), "Trim the loop",
             "In blocks of the loop: where each pass starts again, and how much is cut from its end.");
 
+        // Two lines of help above the first slider, not behind it.
+        var help = panel.Find<Label>("RollingTimePanneBody")!;
+        help.Rect = help.Rect with { H = 54 };
+        help.FontSize = Math.Min(help.FontSize, 16);
         r.startTime = panel.Add(TrimSlider(t, "startTime", 150, initial: 0));
         r.startTime.ValueChanged += _ => r.startTimeRollingSetting();
         panel.Add(new Label("startTimeCaption", new RectF(24, 120, 300, 24), "Start") { FontSize = 17, Color = t.TextDim, Align = TextAlign.Left });

@@ -18,7 +18,7 @@ public static partial class PlayScene
 
         // The setting is stored before the pads read it: on a first launch the key only exists
         // once setting_save has started, so it must start first.
-        ctx.Scene.Add(AddPressFeedbackSetting(t, panel, new RectF(28, 84, w - 56, 200)));
+        ctx.Scene.Add(AddPressFeedbackSetting(t, panel, ctx.Overlays, new RectF(28, 84, w - 56, 200)));
         ctx.Scene.Add(AddAudioSettings(t, panel, new RectF(28, 290, w - 56, AudioSettingsHeight)));
         var loader = ctx.Scene.Add(new save_setting_loder());
         Button Pad(int n) => ctx.Root.Find<Button>("PAD_" + n) ?? throw new InvalidOperationException("the pads are built first");
@@ -29,7 +29,7 @@ public static partial class PlayScene
     }
 
     /// <summary>The press-feedback toggle and the reset button, laid into <paramref name="area"/> of a settings panel.</summary>
-    internal static setting_save AddPressFeedbackSetting(ThemePalette t, Widget panel, RectF area)
+    internal static setting_save AddPressFeedbackSetting(ThemePalette t, Widget panel, Widget overlays, RectF area)
     {
         var save = new setting_save();
         var toggle = panel.Add(new Toggle("anami", new RectF(area.X, area.Y, area.W, 52), "Turn off pad press animation")
@@ -45,7 +45,7 @@ public static partial class PlayScene
             "Pads stop lighting up while held. Takes effect the next time the pads open.")
         { FontSize = 16, Color = t.TextDim, Align = TextAlign.Left, Wrap = true });
 
-        var reset = panel.Add(new Button("Reset_config", new RectF(area.X, area.Y + 124, 220, 48), "Reset settings")
+        var reset = panel.Add(new Button("Reset_config_ask", new RectF(area.X, area.Y + 124, 220, 48), "Reset settings")
         {
             Color = t.SurfaceRaised,
             PressedColor = t.Border,
@@ -53,7 +53,9 @@ public static partial class PlayScene
             FontSize = 18,
             CornerRadius = 12,
         });
-        reset.Click += save.Reset_config;
+        // Every setting goes, so it asks first.
+        Shell.ConfirmPanel.AskFirst(reset, Shell.ConfirmPanel.Build(overlays, t, "Reset_config", "Reset all settings?",
+            "The press animation, the theme, the taught keys and the window's place go back to their defaults.", "Reset", save.Reset_config));
         return save;
     }
 

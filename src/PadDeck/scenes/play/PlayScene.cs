@@ -65,6 +65,7 @@ public static partial class PlayScene
         BuildShell(ctx);
         BuildAdverts(ctx);
         BuildOutput(ctx);
+        BuildVisibleState(ctx);
         AnchorToWindow(ctx);
         build.Report(1f);
         return scene;

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace PadDeck.Looper;
+namespace PadDeck.Platform.Storage;
 
 /// <summary>
 /// The recording file format shared by both recorders: a canonical 44-byte RIFF/WAVE header
@@ -14,15 +14,10 @@ public static class WavFormat
     public const int SampleRate = 48000;
 
     /// <summary>
-    /// Float sample to 16-bit: below −1 gives −32767 (never −32768); otherwise min(s, 1) × 32767
-    /// in single precision, truncated toward zero. NaN gives 0.
+    /// The most sample bytes a file can hold: the whole file must stay within the 32-bit sizes
+    /// of its header (4 GiB minus the header), a multiple of every block alignment used.
     /// </summary>
-    public static short ToPcm16(float s)
-    {
-        if (s < -1.0f) return -32767;
-        if (float.IsNaN(s)) return 0;
-        return (short)(MathF.Min(s, 1.0f) * 32767.0f);
-    }
+    public const long MaxDataBytes = (1L << 32) - HeaderSize;
 
     /// <summary>Writes the 44 header bytes for <paramref name="dataBytes"/> bytes of samples into <paramref name="header"/>.</summary>
     public static void WriteHeader(Span<byte> header, int channels, uint dataBytes)
@@ -51,27 +46,25 @@ public static class WavFormat
         writer.Write(header);
     }
 
-    /// <summary>The data size that a stream of <paramref name="bytes"/> sample bytes declares (the field is 32 bits wide).</summary>
+    /// <summary>The data size that <paramref name="bytes"/> sample bytes declare (the field is 32 bits wide).</summary>
     public static uint DataSizeOf(long bytes)
     {
-        if (bytes < 0 || bytes > uint.MaxValue)
+        if (bytes < 0 || bytes > MaxDataBytes)
             throw new InvalidOperationException("a recording longer than 4 GiB of samples does not fit a WAV file");
         return (uint)bytes;
     }
 
     /// <summary>
-    /// Puts the header in front of a recording's sample bytes: returns a new stream holding
-    /// header and samples, and releases the header-less one to its pool.
+    /// The channel count a header declares, when it looks like one of ours (RIFF, WAVE, 16-bit
+    /// PCM, one or two channels); null for a torn or foreign header.
     /// </summary>
-    public static ChunkedByteStream WithHeader(ChunkedByteStream? samples, int channels)
+    public static int? ChannelsOf(ReadOnlySpan<byte> header)
     {
-        samples ??= new ChunkedByteStream();
-        samples.Position = 0;
-        var headed = new ChunkedByteStream();
-        using (var w = new BinaryWriter(headed, System.Text.Encoding.ASCII, leaveOpen: true))
-            WriteHeader(w, channels, DataSizeOf(samples.Length));
-        samples.WriteAllTo(headed);
-        samples.Release();
-        return headed;
+        if (header.Length < HeaderSize) return null;
+        if (!header[..4].SequenceEqual("RIFF"u8) || !header[8..16].SequenceEqual("WAVEfmt "u8)) return null;
+        if (BinaryPrimitives.ReadInt16LittleEndian(header[20..]) != 1) return null;
+        if (BinaryPrimitives.ReadInt16LittleEndian(header[34..]) != BitsPerSample) return null;
+        int channels = BinaryPrimitives.ReadInt16LittleEndian(header[22..]);
+        return channels is 1 or 2 ? channels : null;
     }
 }
