@@ -1,29 +1,35 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using PadDeck.Platform.Media;
 
 namespace PadDeck.Bench;
 
 /// <summary>
-/// Loading a 30-second 44.1 kHz stereo MP3 and Ogg Vorbis file into a clip (decode, stereo, resample
-/// to 48 kHz): 30 s divided by the mean gives the speed against real time. The files are made
-/// with lame and oggenc; without them the benchmark says so and measures nothing.
+/// Loading a 30-second 44.1 kHz stereo file into a clip (decode, stereo, resample to 48 kHz), per
+/// format, through libsndfile and, where one exists, through the managed decoder it replaced:
+/// 30 s divided by the mean gives the speed against real time. The files are made with sox,
+/// flac, oggenc, opusenc and lame; a missing tool is named and its benchmark measures nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class DecodeBenchmarks
 {
     public const double Seconds = 30;
     private string _dir = "";
-    private string? _mp3, _ogg;
+    private readonly Dictionary<string, string?> _files = new();
+    private readonly Dictionary<string, byte[]> _bytes = new();
 
     [GlobalSetup]
     public void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("paddeck-bench-").FullName;
         var wav = Path.Combine(_dir, "music.wav");
-        File.WriteAllBytes(wav, MusicWav());
-        _mp3 = Encode("lame", ["--quiet", "-b", "192", wav, Path.Combine(_dir, "music.mp3")], Path.Combine(_dir, "music.mp3"));
-        _ogg = Encode("oggenc", ["-Q", "-q", "5", "-o", Path.Combine(_dir, "music.ogg"), wav], Path.Combine(_dir, "music.ogg"));
+        File.WriteAllBytes(wav, BenchAudio.MusicWav(Seconds));
+        _files["wav"] = wav;
+        _files["aiff"] = Encode("sox", [wav, "{out}"], "music.aiff");
+        _files["flac"] = Encode("flac", ["-s", "-o", "{out}", wav], "music.flac");
+        _files["ogg"] = Encode("oggenc", ["-Q", "-q", "5", "-o", "{out}", wav], "music.ogg");
+        _files["opus"] = Encode("opusenc", ["--quiet", "--bitrate", "128", wav, "{out}"], "music.opus");
+        _files["mp3"] = Encode("lame", ["--quiet", "-b", "192", wav, "{out}"], "music.mp3");
+        foreach (var (k, v) in _files) if (v != null) _bytes[k] = File.ReadAllBytes(v);
     }
 
     [GlobalCleanup]
@@ -32,51 +38,25 @@ public class DecodeBenchmarks
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    [Benchmark]
-    public int Mp3() => _mp3 == null ? 0 : AudioFileLoader.Decode("file://" + _mp3, AudioTypeHint.Mpeg, DecodeLimits.PadSample).Frames;
+    private int SndFile(string kind) =>
+        _files[kind] is { } path ? AudioFileLoader.Decode("file://" + path, AudioTypeHint.Unknown, DecodeLimits.PadSample).Frames : 0;
 
-    [Benchmark]
-    public int OggVorbis() => _ogg == null ? 0 : AudioFileLoader.Decode("file://" + _ogg, AudioTypeHint.Unknown, DecodeLimits.PadSample).Frames;
+    private int Managed(string kind) =>
+        _bytes.TryGetValue(kind, out var bytes) ? ManagedDecoders.Decode(bytes, AudioKind.Sniff(bytes), AudioTypeHint.Unknown, DecodeLimits.PadSample, out _).Build(kind).Frames : 0;
 
-    private static string? Encode(string tool, string[] args, string output)
+    [Benchmark] public int Wav_libsndfile() => SndFile("wav");
+    [Benchmark] public int Wav_managed() => Managed("wav");
+    [Benchmark] public int Aiff_libsndfile() => SndFile("aiff");
+    [Benchmark] public int Flac_libsndfile() => SndFile("flac");
+    [Benchmark] public int OggVorbis_libsndfile() => SndFile("ogg");
+    [Benchmark] public int OggVorbis_managed() => Managed("ogg");
+    [Benchmark] public int Opus_libsndfile() => SndFile("opus");
+    [Benchmark] public int Mp3_libsndfile() => SndFile("mp3");
+    [Benchmark] public int Mp3_managed() => Managed("mp3");
+
+    private string? Encode(string tool, string[] args, string name)
     {
-        try
-        {
-            var info = new ProcessStartInfo(tool) { RedirectStandardError = true };
-            foreach (var a in args) info.ArgumentList.Add(a);
-            using var p = Process.Start(info)!;
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            if (p.ExitCode == 0 && File.Exists(output)) return output;
-        }
-        catch (System.ComponentModel.Win32Exception) { }
-        Console.WriteLine($"// {tool} is not installed: its decode benchmark measures nothing (Debian package {(tool == "lame" ? "lame" : "vorbis-tools")})");
-        return null;
-    }
-
-    /// <summary>A few detuned tones with a beat and some noise: something an encoder has to work at.</summary>
-    private static byte[] MusicWav()
-    {
-        const int rate = 44100;
-        int frames = (int)(Seconds * rate);
-        var random = new Random(3);
-        var data = new byte[frames * 4];
-        for (int f = 0; f < frames; f++)
-        {
-            double t = (double)f / rate;
-            double beat = Math.Exp(-8 * (t % 0.5));
-            double s = 0.2 * Math.Sin(2 * Math.PI * 220 * t) + 0.15 * Math.Sin(2 * Math.PI * 331 * t)
-                + 0.1 * Math.Sin(2 * Math.PI * 1760 * t) + 0.3 * beat * (random.NextDouble() - 0.5);
-            short l = (short)(s * 30000), r = (short)(s * 0.9 * 30000);
-            BitConverter.TryWriteBytes(data.AsSpan(f * 4), l);
-            BitConverter.TryWriteBytes(data.AsSpan(f * 4 + 2), r);
-        }
-        var header = new MemoryStream();
-        var w = new BinaryWriter(header);
-        w.Write("RIFF"u8); w.Write(36 + data.Length); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)2); w.Write(rate); w.Write(rate * 4); w.Write((short)4); w.Write((short)16);
-        w.Write("data"u8); w.Write(data.Length);
-        w.Write(data);
-        return header.ToArray();
+        string output = Path.Combine(_dir, name);
+        return BenchAudio.Run(tool, args.Select(a => a.Replace("{out}", output)).ToArray()) && File.Exists(output) ? output : null;
     }
 }

@@ -36,7 +36,8 @@ public partial class backgroundAudio
         loadingPannel.SetActive(true);
         // The loader takes the raw path after the prefix: no escaping, so blanks and accents survive.
         string url = "file://" + filepath;
-        using var request = Engine.Loader.Load(url, AudioTypeHint.Mpeg);
+        // Streamed: decoded as it plays, so an hour-long mix starts at once and costs a few MB.
+        using var request = Engine.Loader.LoadStreaming(url, AudioTypeHint.Mpeg);
         yield return request;
 
         if (request.IsError || request.Clip == null)

@@ -2,11 +2,11 @@ using PadDeck.Looper;
 
 namespace PadDeck.Components;
 
-// Keeps the pooled storage of the loop layers ahead of
-// the audio thread, once per frame, so that appending there never allocates.
+// Keeps the pooled storage of the loop layers ahead of the audio thread: the engine's
+// upkeep step of every frame, so that appending there never allocates.
 public partial class runner
 {
-    private void KeepStorageAhead()
+    protected internal override void KeepAudioStorageAhead()
     {
         ChunkPool<float>.Shared.TopUp();
         arr.PrepareGrowth(LooperGate);

@@ -155,7 +155,6 @@ public partial class runner
 
     partial void LoopTimeStep()
     {
-        KeepStorageAhead();
         LayerBoundStep();
         PulseRecordingDots();
         if (ROLLING_COUNT is not (2 or 4 or 6) || roalingTimeText == null) return;

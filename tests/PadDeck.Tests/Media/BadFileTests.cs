@@ -90,6 +90,40 @@ public class BadFileTests : IClassFixture<LoaderFixture>
     }
 
     [Fact]
+    public void A_decode_over_its_time_budget_is_stopped_with_a_reason()
+    {
+        // Five minutes of WAV with no time at all to decode it.
+        var path = _files.Write("slow.wav", Encode(new float[5 * 60 * 8000], 1, 8000, 16));
+        var loader = new AudioFileLoader(_files.Log, DecodeLimits.PadSample with { TimeBudget = TimeSpan.Zero });
+
+        var request = loader.Load("file://" + path, AudioTypeHint.Unknown);
+        SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(60));
+
+        Assert.Equal($"cannot read {path}: this WAV file took longer than 0 seconds to decode", request.Error);
+    }
+
+    [Fact]
+    public void A_decoder_stuck_inside_a_call_is_given_up_and_its_late_result_dropped()
+    {
+        using var stuck = new ManualResetEventSlim();
+        var loader = new AudioFileLoader(_files.Log);
+        var limits = DecodeLimits.PadSample with { TimeBudget = TimeSpan.FromMilliseconds(200) };
+
+        var request = loader.Start("file:///music/stuck.flac", limits, () =>
+        {
+            stuck.Wait();
+            return new PadDeck.Platform.Audio.AudioClip("late", new float[2]);
+        });
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(60)));
+        stuck.Set();
+        Thread.Sleep(50);
+
+        Assert.Equal("cannot read /music/stuck.flac: decoding it took longer than 0.2 seconds and was given up", request.Error);
+        Assert.Null(request.Clip);
+        Assert.Contains(_files.Log.ErrorLines, l => l.Contains("/music/stuck.flac") && l.Contains("stuck"));
+    }
+
+    [Fact]
     public void A_fifo_is_refused_without_waiting_for_a_writer()
     {
         if (OperatingSystem.IsWindows()) return;

@@ -25,6 +25,8 @@ internal sealed class HeldLoader(Logs log, string marker) : IAudioFileLoader
         return shown;
     }
 
+    public AudioLoadRequest LoadStreaming(string url, AudioTypeHint hint) => _real.LoadStreaming(url, hint);
+
     /// <summary>Lets every held load finish as the real loader finished it.</summary>
     public void Release()
     {

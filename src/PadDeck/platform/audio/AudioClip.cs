@@ -3,6 +3,7 @@ namespace PadDeck.Platform.Audio;
 /// <summary>
 /// A decoded sound: interleaved float samples at the mixer's rate (resampled once, at load),
 /// a name and a length in seconds. Immutable once made, so the audio thread may read it freely.
+/// Long music is a streamed clip instead: no samples, a <see cref="Stream"/> read as it plays.
 /// </summary>
 public sealed class AudioClip
 {
@@ -16,7 +17,21 @@ public sealed class AudioClip
         Frames = samples.Length / channels;
     }
 
+    /// <summary>A clip played from its file as it plays (long music); it has no samples in memory and cannot be a one-shot.</summary>
+    public AudioClip(string name, StreamedAudio stream)
+    {
+        Name = name;
+        Samples = [];
+        Channels = AudioFormat.Channels;
+        SampleRate = AudioFormat.SampleRate;
+        Frames = (int)Math.Clamp(stream.Frames, 0, int.MaxValue);
+        Stream = stream;
+    }
+
     public string Name { get; }
+
+    /// <summary>The stream a long clip plays from; null for a clip held in memory.</summary>
+    public StreamedAudio? Stream { get; }
 
     /// <summary>Interleaved samples, <see cref="Channels"/> per frame.</summary>
     public float[] Samples { get; }

@@ -5,11 +5,12 @@ namespace PadDeck.Platform.Audio;
 // acknowledges its serial, so the main thread can tell whether its last command has landed.
 public sealed partial class AudioSource
 {
-    private sealed class ClipCommand(AudioClip? clip, bool play, int serial)
+    private sealed class ClipCommand(AudioClip? clip, bool play, int serial, StreamRing? ring)
     {
         public readonly AudioClip? Clip = clip;
         public readonly bool Play = play;
         public readonly int Serial = serial;
+        public readonly StreamRing? Ring = ring; // a streamed clip's fresh ring, from its first frame
     }
 
     private AudioClip? _clip;
@@ -23,14 +24,16 @@ public sealed partial class AudioSource
     private double _reportedTime;
     private int _ackSerial;
 
-    /// <summary>The current clip; setting it stops the current clip's playback.</summary>
+    /// <summary>The current clip; setting it stops the current clip's playback (and lets go of a replaced stream's file).</summary>
     public AudioClip? Clip
     {
         get => _clip;
         set
         {
+            var old = _clip;
             _clip = value;
             Send(play: false);
+            if (old?.Stream != null && !ReferenceEquals(old, value)) old.Stream.Close();
         }
     }
 
@@ -52,7 +55,8 @@ public sealed partial class AudioSource
     private void Send(bool play)
     {
         _intendPlaying = play && _clip is { Frames: > 0 };
-        var command = new ClipCommand(_clip, play, ++_commandSerial);
+        var ring = play && _clip is { Frames: > 0, Stream: { } stream } ? stream.Restart() : null;
+        var command = new ClipCommand(_clip, play, ++_commandSerial, ring);
         Volatile.Write(ref _pendingClipCommand, command);
     }
 }

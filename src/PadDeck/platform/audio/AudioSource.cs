@@ -32,7 +32,7 @@ public sealed partial class AudioSource
     /// </summary>
     public void PlayOneShot(AudioClip? clip)
     {
-        if (clip == null || clip.Frames == 0) return;
+        if (clip == null || clip.Frames == 0 || clip.Stream != null) return;
         double stamp = System.PlaceHitsByTimestamp ? System.CurrentInputTime ?? 0 : 0;
         _oneShots.TryWrite(new OneShotCommand(clip, stamp));
     }

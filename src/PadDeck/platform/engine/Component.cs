@@ -28,6 +28,12 @@ public abstract class Component
 
     protected internal virtual void Update() { }
 
+    /// <summary>
+    /// Once per frame, before <see cref="Update"/>: a component whose audio hook appends to pooled
+    /// storage tops the pools and tables up here, so the audio thread never has to allocate.
+    /// </summary>
+    protected internal virtual void KeepAudioStorageAhead() { }
+
     protected internal virtual void OnKey(KeyEvent e) { }
 
     protected internal virtual void OnFileDropped(FileDropEvent e) { }

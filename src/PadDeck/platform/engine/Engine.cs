@@ -93,7 +93,11 @@ public sealed class Engine
 
         var scene = Scenes.Active;
         if (scene != null)
+        {
+            // First the audio storage upkeep, so the audio thread finds spare chunks whatever a later step does.
+            foreach (var c in Snapshot(scene)) KeepAudioStorageAheadSafely(c);
             foreach (var c in Snapshot(scene)) UpdateSafely(c);
+        }
 
         Routines.Tick();
         Audio.ReportFaults(Log); // hooks that failed on the audio thread, logged here once
@@ -182,6 +186,12 @@ public sealed class Engine
     {
         try { c.Update(); }
         catch (Exception ex) { Log.Error($"{c.GetType().Name} per-frame failed: {ex}"); }
+    }
+
+    private void KeepAudioStorageAheadSafely(Component c)
+    {
+        try { c.KeepAudioStorageAhead(); }
+        catch (Exception ex) { Log.Error($"{c.GetType().Name} audio storage upkeep failed: {ex}"); }
     }
 
     /// <summary>Runs a component hook so that a fault in one component never ends the frame.</summary>

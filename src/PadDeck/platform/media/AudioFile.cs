@@ -81,7 +81,6 @@ internal sealed class AudioFile : IDisposable
         var reader = SndFileReader.Open(_handle!, out string failure, out int code);
         if (reader != null)
         {
-            _handle = null; // the reader owns it now
             SndFile = reader;
             Kind = reader.Kind;
             return;

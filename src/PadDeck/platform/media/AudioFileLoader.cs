@@ -13,27 +13,34 @@ namespace PadDeck.Platform.Media;
 public sealed class AudioFileLoader : IAudioFileLoader
 {
     private const string FilePrefix = "file://";
-    private static readonly TimeSpan WatchdogGrace = TimeSpan.FromSeconds(5);
     private readonly Logs _log;
     private readonly DecodeLimits _samples;
 
-    public AudioFileLoader(Logs log, DecodeLimits? samples = null)
+    private readonly DecodeLimits _music;
+
+    public AudioFileLoader(Logs log, DecodeLimits? samples = null, DecodeLimits? music = null)
     {
         _log = log;
         _samples = samples ?? DecodeLimits.PadSample;
+        _music = music ?? DecodeLimits.Music;
     }
 
     public AudioLoadRequest Load(string url, AudioTypeHint hint) =>
         Start(url, _samples, () => Decode(url, hint, _samples, _log));
 
-    private AudioLoadRequest Start(string url, DecodeLimits limits, Func<AudioClip> work)
+    public AudioLoadRequest LoadStreaming(string url, AudioTypeHint hint) =>
+        Start(url, _music, () => MusicStream.Open(url, hint, _music, _log));
+
+    /// <summary>Runs <paramref name="work"/> on a worker; the request completes with its clip, its error, or the watchdog's verdict, whichever comes first.</summary>
+    internal AudioLoadRequest Start(string url, DecodeLimits limits, Func<AudioClip> work)
     {
         var request = new AudioLoadRequest(url);
         var worker = Task.Run(() =>
         {
             try
             {
-                request.Succeed(work());
+                var clip = work();
+                if (!request.Succeed(clip)) clip.Stream?.Close(); // the watchdog gave up on it already
             }
             catch (Exception e)
             {
@@ -42,10 +49,13 @@ public sealed class AudioFileLoader : IAudioFileLoader
         });
         // A decoder stuck inside one call cannot be stopped; the request is failed instead, so
         // the caller's overlay goes down. The worker's late result is then dropped.
-        Task.Delay(limits.TimeBudget + WatchdogGrace).ContinueWith(_ =>
+        // The budget is checked between chunks; the watchdog waits a little longer, for a decoder
+        // stuck inside one call.
+        var grace = TimeSpan.FromTicks(Math.Max(TimeSpan.TicksPerSecond, limits.TimeBudget.Ticks / 4));
+        Task.Delay(limits.TimeBudget + grace).ContinueWith(_ =>
         {
-            if (request.Fail(ErrorText(url, new AudioLoadException($"decoding it took longer than {limits.TimeBudget.TotalSeconds:0} seconds and was given up"))))
-                _log.Error($"loader: gave up on {PathOf(url, throwing: false)} after {limits.TimeBudget.TotalSeconds + WatchdogGrace.TotalSeconds:0} s; its decoder is stuck");
+            if (request.Fail(ErrorText(url, new AudioLoadException($"decoding it took longer than {limits.TimeBudget.TotalSeconds:0.#} seconds and was given up"))))
+                _log.Error($"loader: gave up on {PathOf(url, throwing: false)} after {(limits.TimeBudget + grace).TotalSeconds:0.#} s; its decoder is stuck");
         }, TaskScheduler.Default);
         _ = worker;
         return request;

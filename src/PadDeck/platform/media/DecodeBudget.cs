@@ -51,7 +51,7 @@ internal sealed class DecodeBudget
     public void CheckTime()
     {
         if (_clock.Elapsed > _limits.TimeBudget)
-            throw new AudioLoadException($"decoding it took longer than {_limits.TimeBudget.TotalSeconds:0} seconds");
+            throw new AudioLoadException($"it took longer than {_limits.TimeBudget.TotalSeconds:0.#} seconds to decode");
     }
 
     private AudioLoadException TooLong() => new($"it is longer than {_limits.LengthText}");

@@ -14,7 +14,7 @@ public sealed record DecodeLimits(long MaxFileBytes, double MaxSeconds, TimeSpan
     public static readonly DecodeLimits PadSample = new(PadSampleFileBytes, 10 * 60, TimeSpan.FromSeconds(30));
 
     /// <summary>Music is streamed as it plays, so only the file's own sense bounds it.</summary>
-    public static readonly DecodeLimits Music = new(16L << 30, 24 * 3600, TimeSpan.FromSeconds(20));
+    public static readonly DecodeLimits Music = new(16L << 30, 12 * 3600, TimeSpan.FromSeconds(20));
 
     public const int MinSampleRate = 1_000;
     public const int MaxSampleRate = 768_000;

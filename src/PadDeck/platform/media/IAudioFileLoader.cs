@@ -56,5 +56,9 @@ public sealed class AudioLoadRequest : IAsyncRequest, IDisposable
 /// </summary>
 public interface IAudioFileLoader
 {
+    /// <summary>Decodes the whole file into a clip in memory (pad samples).</summary>
     AudioLoadRequest Load(string url, AudioTypeHint hint);
+
+    /// <summary>Opens the file as a clip that is decoded as it plays (music): starts at once whatever its length.</summary>
+    AudioLoadRequest LoadStreaming(string url, AudioTypeHint hint);
 }

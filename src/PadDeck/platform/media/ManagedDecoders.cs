@@ -7,18 +7,24 @@ namespace PadDeck.Platform.Media;
 /// </summary>
 internal static class ManagedDecoders
 {
-    public static ClipAssembler Decode(AudioFile file, AudioTypeHint hint, DecodeLimits limits, out string decoder)
+    public static ClipAssembler Decode(AudioFile file, AudioTypeHint hint, DecodeLimits limits, out string decoder) =>
+        Decode(file.Kind is { } kind && Handles(kind, hint) ? file.ReadAllBytes() : [], file.Kind, hint, limits, out decoder);
+
+    private static bool Handles(AudioKind kind, AudioTypeHint hint) =>
+        kind == AudioKind.Wav || kind == AudioKind.Vorbis || kind == AudioKind.Mp3 || (kind == AudioKind.Unknown && hint == AudioTypeHint.Mpeg);
+
+    /// <summary>Decodes bytes of a known kind; the benchmarks call it to compare with libsndfile.</summary>
+    public static ClipAssembler Decode(byte[] bytes, AudioKind kind, AudioTypeHint hint, DecodeLimits limits, out string decoder)
     {
         var budget = new DecodeBudget(limits);
-        var kind = file.Kind;
         try
         {
-            if (kind == AudioKind.Wav) { decoder = "WAV"; return WavDecoder.Decode(file.ReadAllBytes(), budget); }
-            if (kind == AudioKind.Vorbis) { decoder = "NVorbis"; return VorbisDecoder.Decode(file.ReadAllBytes(), budget); }
+            if (kind == AudioKind.Wav) { decoder = "WAV"; return WavDecoder.Decode(bytes, budget); }
+            if (kind == AudioKind.Vorbis) { decoder = "NVorbis"; return VorbisDecoder.Decode(bytes, budget); }
             if (kind == AudioKind.Mp3 || (kind == AudioKind.Unknown && hint == AudioTypeHint.Mpeg))
             {
                 decoder = "NLayer";
-                return Mp3Decoder.Decode(file.ReadAllBytes(), budget);
+                return Mp3Decoder.Decode(bytes, budget);
             }
         }
         catch (AudioLoadException e)

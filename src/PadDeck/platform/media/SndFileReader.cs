@@ -1,20 +1,19 @@
+using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace PadDeck.Platform.Media;
 
 /// <summary>
 /// One file open in libsndfile, read in chunks of float frames at the file's own rate and
-/// channel count. The descriptor is opened and checked by the caller, then handed over; the
-/// reader owns both from then on. Not thread-safe: one thread at a time.
+/// channel count. The descriptor is opened and checked by the caller; libsndfile gets a copy
+/// of it, which it owns from then on. Not thread-safe: one thread at a time.
 /// </summary>
-internal sealed unsafe class SndFileReader : IDisposable
+internal sealed unsafe partial class SndFileReader : IDisposable
 {
-    private readonly SafeFileHandle _descriptor;
     private nint _file;
 
-    private SndFileReader(SafeFileHandle descriptor, nint file, LibSndFile.Info info)
+    private SndFileReader(nint file, LibSndFile.Info info)
     {
-        _descriptor = descriptor;
         _file = file;
         Info = info;
     }
@@ -27,13 +26,25 @@ internal sealed unsafe class SndFileReader : IDisposable
     public long? DeclaredFrames => Info.Frames is > 0 and < long.MaxValue / 2 ? Info.Frames : null;
 
     /// <summary>
-    /// Opens the descriptor. On success the reader owns it; on failure it stays the caller's,
-    /// and <paramref name="failure"/> and <paramref name="code"/> say why (SF_ERR_*).
+    /// Opens a copy of the descriptor; the caller keeps the original either way. On failure
+    /// <paramref name="failure"/> and <paramref name="code"/> say why (SF_ERR_*).
     /// </summary>
+    /// <remarks>
+    /// libsndfile 1.2.0 closes the descriptor when it cannot open the file, whatever it was
+    /// told, and closing it again would close whatever file another thread opened meanwhile
+    /// under the same number. So it gets a duplicate that it always owns (and closes).
+    /// </remarks>
     public static SndFileReader? Open(SafeFileHandle descriptor, out string failure, out int code)
     {
+        int copy = Dup((int)descriptor.DangerousGetHandle());
+        if (copy < 0)
+        {
+            code = LibSndFile.SystemError;
+            failure = "the file could not be handed to the decoder";
+            return null;
+        }
         var info = default(LibSndFile.Info);
-        nint file = LibSndFile.sf_open_fd((int)descriptor.DangerousGetHandle(), LibSndFile.ReadMode, ref info, 0);
+        nint file = LibSndFile.sf_open_fd(copy, LibSndFile.ReadMode, ref info, 1);
         if (file == 0)
         {
             code = LibSndFile.sf_error(0);
@@ -42,8 +53,11 @@ internal sealed unsafe class SndFileReader : IDisposable
         }
         code = 0;
         failure = "";
-        return new SndFileReader(descriptor, file, info);
+        return new SndFileReader(file, info);
     }
+
+    [LibraryImport("libc", EntryPoint = "dup", SetLastError = true)]
+    private static partial int Dup(int fd);
 
     /// <summary>The file's own channel positions (SF_CHANNEL_MAP_*), or empty when it carries none.</summary>
     public int[] ChannelMap()
@@ -81,6 +95,5 @@ internal sealed unsafe class SndFileReader : IDisposable
             LibSndFile.sf_close(_file);
             _file = 0;
         }
-        _descriptor.Dispose();
     }
 }

@@ -103,6 +103,9 @@ public sealed class RecordingTake
     /// <summary>Samples handed over so far (audio thread's count; any thread may read it).</summary>
     public long SamplesAppended => Ended ? _finalAppended : _ring.Written;
 
+    /// <summary>Samples handed over that the writer has not taken yet.</summary>
+    public int Backlog => _ring.Pending;
+
     /// <summary>Samples the ring could not take because the writer fell too far behind.</summary>
     public long DroppedSamples => Ended ? _finalDropped : _ring.Dropped;
 
