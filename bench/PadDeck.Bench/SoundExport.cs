@@ -17,9 +17,10 @@ internal static class SoundExport
         var watch = Stopwatch.StartNew();
         var set = SoundSetBuilder.Build();
         watch.Stop();
-        long samples = set.Kits.Concat(set.Libraries).SelectMany(g => g).Sum(c => (long)c.Samples.Length);
+        var clips = set.Kits.Concat(set.Libraries).SelectMany(g => g).ToList();
+        long frames = clips.Sum(c => (long)c.Frames), bytes = clips.Sum(c => c.SampleBytes);
         Console.WriteLine($"built in {watch.Elapsed.TotalMilliseconds:F0} ms on {Environment.ProcessorCount} cores; " +
-            $"{samples:N0} samples, {samples * sizeof(float) / 1e6:F1} MB");
+            $"{clips.Count} clips, {frames:N0} samples, {bytes / 1e6:F1} MB");
         for (int k = 0; k < set.Kits.Count; k++) Write(folder, $"kit{k + 1:00}", set.Kits[k]);
         for (int l = 0; l < set.Libraries.Count; l++) Write(folder, $"lib{l + 1:00} {set.LibraryTitles[l]}", set.Libraries[l]);
     }

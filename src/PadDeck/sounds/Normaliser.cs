@@ -1,3 +1,4 @@
+using PadDeck.Platform.Audio;
 using System.Numerics.Tensors;
 using PadDeck.Sounds.Synth;
 
@@ -11,20 +12,23 @@ namespace PadDeck.Sounds;
 /// </summary>
 internal static class Normaliser
 {
-    /// <summary>True-peak ceiling, a little under −1 dBTP so rounding never crosses it.</summary>
-    public const float PeakCeiling = 0.88f;
+    /// <summary>
+    /// True-peak ceiling: just under the master limiter's knee (−3.3 dBFS), so one hit plays
+    /// through the master stage bit for bit and only sums of hits are bent; well under −1 dBTP.
+    /// </summary>
+    public static readonly float PeakCeiling = SoftLimiter.KneeStart * 0.97f;
     /// <summary>Loudness every group is brought to: the loudest 400 ms, K-weighted, in LUFS.</summary>
-    public const double TargetLoudnessDb = -19.0;
+    public const double TargetLoudnessDb = -21.5;
 
     private const int FadeInSamples = 24;          // 0.5 ms: keeps the attack, loses the step
     private const int ShortFadeOut = 240;          // 5 ms
-    private const float TailFloorDb = -60f;        // below this, relative to the peak, is silence
+    private const float TailFloorDb = -54f;        // below this, relative to the peak, is silence: the fade ends here
     private const float FadeStartDb = -42f;        // the final fade starts no louder than this
     private const int MinSamples = 480;            // 10 ms
     private const int EnvelopeWindow = 480;        // 10 ms
     // A group held down by spiky clips lifts its others this much at most: past that, a
     // slightly quiet group is better than a loud one that buries its quiet members.
-    private const double MaxLiftDb = 3.0;
+    private const double MaxLiftDb = 4.0;
 
     /// <summary>DC block (in place on <paramref name="raw"/>), tail trim and fades; returns the clip's samples.</summary>
     public static float[] Clean(float[] raw)

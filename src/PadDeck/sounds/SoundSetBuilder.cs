@@ -45,10 +45,21 @@ internal static class SoundSetBuilder
             reporter.Step();
         });
 
-        AudioClip[] Clips(int g) => groups[g].Clips.Select((r, c) => new AudioClip(r.Name, rendered[g][c], channels: 1)).ToArray();
+        AudioClip[] Clips(int g) => groups[g].Clips.Select((r, c) => new AudioClip(r.Name, ToPcm16(rendered[g][c]))).ToArray();
         var kitClips = Enumerable.Range(0, kits.Length).Select(Clips).ToArray();
         var libraryClips = Enumerable.Range(kits.Length, libraries.Length).Select(Clips).ToArray();
         return new SoundSet(kitClips, libraryClips, libraries.Select(l => l.Title).ToArray());
+    }
+
+    /// <summary>
+    /// The set is kept as 16-bit: hundreds of clips in half the memory, and every clip peaks at
+    /// −1 dBTP with tails faded from −42 dB, far above the 16-bit step (−96 dB).
+    /// </summary>
+    private static short[] ToPcm16(float[] x)
+    {
+        var pcm = new short[x.Length];
+        for (int i = 0; i < x.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(x[i] * 32768f), -32767f, 32767f);
+        return pcm;
     }
 
     private static float EstimatedCost(Recipe r) => r.Voice switch

@@ -105,10 +105,10 @@ internal static class SoundMeasures
         return aa == 0 || bb == 0 ? 0 : ab / Math.Sqrt(aa * bb);
     }
 
-    /// <summary>Loudest sample of the clip's final tenth (at least its last 20 ms), relative to its peak, dB.</summary>
+    /// <summary>Loudest sample of the clip's final tenth (at least its last 10 ms), relative to its peak, dB.</summary>
     public static double TailDb(float[] x)
     {
-        int n = Math.Max(960, x.Length / 10);
+        int n = Math.Max(480, x.Length / 10);
         double tail = 0;
         for (int i = Math.Max(0, x.Length - n); i < x.Length; i++) tail = Math.Max(tail, Math.Abs(x[i]));
         return Measure.Db(tail) - Measure.Db(x.Max(MathF.Abs));

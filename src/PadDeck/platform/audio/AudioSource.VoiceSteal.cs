@@ -54,7 +54,6 @@ public sealed partial class AudioSource
     {
         var clip = voice.Clip!;
         int count = Math.Min(Math.Min(frames, clip.Frames - voice.Position), voice.FadeLeft);
-        var src = clip.Samples;
         int ch = clip.Channels;
         const float step = 1f / StealFadeFrames;
         float gain = voice.FadeLeft * step;
@@ -62,10 +61,11 @@ public sealed partial class AudioSource
         {
             if (!anyMono) { mono.Clear(); anyMono = true; }
             for (int i = 0; i < count; i++, gain -= step)
-                mono[i] += src[voice.Position + i] * gain;
+                mono[i] += clip.SampleAt(voice.Position + i) * gain;
         }
         else
         {
+            var src = clip.Samples;
             for (int i = 0, p = voice.Position * ch; i < count; i++, p += ch, gain -= step)
             {
                 block[2 * i] += src[p] * gain;

@@ -78,7 +78,7 @@ public sealed partial class AudioSource
             {
                 if (!anyMono) { mono.Clear(); anyMono = true; }
                 var into = mono.Slice(offset, count);
-                TensorPrimitives.Add(into, clip.Samples.AsSpan(voice.Position, count), into);
+                clip.AddMonoTo(into, voice.Position);
             }
             else
             {

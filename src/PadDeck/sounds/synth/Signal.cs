@@ -15,7 +15,7 @@ internal static class Signal
     /// <summary>Longest render of a drum's ring, seconds.</summary>
     public const float DrumCap = 3f;
     /// <summary>Longest render of a cymbal's, a ride's or a triangle's ring, seconds.</summary>
-    public const float MetalCap = 6f;
+    public const float MetalCap = 5.5f;
 
     /// <summary>
     /// Render length for a ring with 1/e time <paramref name="decay"/>: until it is 60 dB down
