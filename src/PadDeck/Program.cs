@@ -85,7 +85,7 @@ public static class Program
         var picker = new SdlMediaPicker(window, log);
         var store = new LocalStoreServices(config);
 
-        var engine = new Engine(new EngineServices
+        using var engine = new Engine(new EngineServices
         {
             Clock = clock,
             Log = log,

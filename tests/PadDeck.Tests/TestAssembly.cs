@@ -1,4 +1,7 @@
-// Components publish themselves in static fields (the current runner, the add-sounds panel, the
-// advert facade), as the app has one scene open at a time. Tests that open scenes would replace
-// each other's if they ran side by side, so test classes run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using PadDeck.Tests.Harness;
+
+// Desk tests run side by side, each class in its own collection; everything else in this process
+// one test at a time (see Harness/TestCollections.cs). A desk test's app, screen and sound server
+// are busy processes, so only a few run at once.
+[assembly: CollectionBehavior("PadDeck.Tests.Harness.TestCollections", "PadDeck.Tests", MaxParallelThreads = 4)]
+[assembly: OneSceneAtATime]

@@ -19,6 +19,8 @@ public class addsManneger : Component
     /// <summary>The most recently created facade.</summary>
     public static addsManneger? adds_man;
 
+    static addsManneger() => Published.Register(() => adds_man = null);
+
     protected internal override void Awake() => adds_man = this;
 
     protected internal override void Start() => loadling_full_screenAddds();

@@ -14,6 +14,8 @@ public class quenta_adds : Component, IAdvertLoadListener, IAdvertShowListener
     /// <summary>The most recently created loader; the facade calls it.</summary>
     public static quenta_adds? adds_quenta;
 
+    static quenta_adds() => Published.Register(() => adds_quenta = null);
+
     protected internal override void Awake()
     {
         _androidAdUnitId ??= Engine.Config.AndroidAdUnitId;

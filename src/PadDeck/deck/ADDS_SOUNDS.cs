@@ -38,6 +38,8 @@ public class ADDS_SOUNDS : Component
     /// <summary>The panel of the current scene.</summary>
     public static ADDS_SOUNDS? sounds_list;
 
+    static ADDS_SOUNDS() => Published.Register(() => sounds_list = null);
+
     /// <summary>The panel itself, opened from the library chooser.</summary>
     public Panel? addSoundsPanel;
 

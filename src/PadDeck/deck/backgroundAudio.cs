@@ -6,9 +6,9 @@ using PadDeck.Platform.UI;
 namespace PadDeck.Components;
 
 /// <summary>
-/// The music deck: music player and effects (deck/backgroundAudio.Music.cs, .Effects.cs,
-/// .Spectrum.cs), the recording over music (looper/backgroundAudio.Recording*.cs) and the
-/// player's own samples (deck/backgroundAudio.Import.cs, .Restore.cs). This file holds the
+/// The music deck: music player, effects and spectrum bars (deck/backgroundAudio.Music.cs,
+/// .Effects.cs, .Bars.cs), the recording over music (looper/backgroundAudio.Recording*.cs) and the
+/// player's own samples (deck/backgroundAudio.Import.cs, .Restore.cs, .Relink.cs). This file holds the
 /// fields, the engine hooks and the per-frame routine.
 /// </summary>
 /// <remarks>

@@ -103,6 +103,8 @@ public partial class runner
     {
         if (recordSaveFailedPannel?.Find<Label>("recordSaveFailedPannelTitle") is { } titleLabel) titleLabel.Text = title;
         if (recordSaveFailedText != null) recordSaveFailedText.Text = text;
+        // Retry only where there is something to retry: a take kept as its partial file.
+        recordSaveFailedPannel?.Find<Button>("RetryRecordingSave")?.SetActive(KeptTakes.Count > 0);
         recordSaveFailedPannel?.SetActive(true);
     }
 

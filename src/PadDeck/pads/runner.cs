@@ -15,6 +15,8 @@ public partial class runner : Component
     /// <summary>The runner of the current play scene; kept after its scene ends until the next one starts.</summary>
     public static runner? music_audio_reference;
 
+    static runner() => Published.Register(() => music_audio_reference = null);
+
     protected internal override void Start()
     {
         StartInstrument();

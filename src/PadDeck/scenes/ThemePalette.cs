@@ -68,6 +68,9 @@ public sealed record ThemePalette(
         PadPressed: Color.Hex(0xFFFBF5),
         Dim: new Color(40, 30, 20, 150));
 
+    /// <summary>The colours for panels that services put on a scene in this theme (advert card, review prompt).</summary>
+    public UiLook Look => new(Surface, SurfaceRaised, Border, Text, TextDim, Accent, AccentText, Warning, Dim);
+
     /// <summary>The palette of a play scene number (1 and 3: theme 1; 2: theme 2).</summary>
     public static ThemePalette ForScene(int sceneNumber) => sceneNumber == 2 ? Daylight : Midnight;
 }

@@ -17,6 +17,8 @@ public class theme_mannager : Component
     /// <summary>The most recently created theme component; the start menu asks it for the scene.</summary>
     public static theme_mannager? theme;
 
+    static theme_mannager() => Published.Register(() => theme = null);
+
     public Label theme_02_text = null!;
     public Label theme_01_text = null!;
 

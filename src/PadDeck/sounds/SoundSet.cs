@@ -42,10 +42,10 @@ public sealed class SoundSet
     /// <summary>
     /// The process-wide set, synthesised on first use. That takes a few tenths of a second on a
     /// desktop, well inside the play scene's load, so nothing is cached on disk (no stale or
-    /// corrupt cache to handle) and <paramref name="cacheFolder"/> goes unused. Thread-safe; <paramref name="progress"/> gets
+    /// corrupt cache to handle). Thread-safe; <paramref name="progress"/> gets
     /// 0..1 while the set is made, from worker threads.
     /// </summary>
-    public static SoundSet Shared(string? cacheFolder, Action<float>? progress = null)
+    public static SoundSet Shared(Action<float>? progress = null)
     {
         lock (Gate)
         {

@@ -17,8 +17,7 @@ internal sealed class RealHostDeck : IDisposable
         MusicDir = Path.Combine(Desk.Dir, "music");
         Raw = Path.Combine(Desk.Dir, "out.raw");
         Desk.StartCapture(Raw);
-        // A roomy device period: a busy machine must not break the music up into dropouts.
-        App = Desk.Launch(ScreenMap.Of(1), new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1", ["PADDECK_AUDIO_FRAMES"] = "1024" });
+        App = Desk.Launch(ScreenMap.Of(1), new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1" });
         App.WaitForPlayScene();
     }
 

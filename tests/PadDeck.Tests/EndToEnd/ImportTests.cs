@@ -31,7 +31,7 @@ public class ImportTests(ITestOutputHelper log)
         var saveFile = Path.Combine(desk.Dir, "data", "tamdeck.ebb");
         var raw = Path.Combine(desk.Dir, "monitor.raw");
         desk.StartCapture(raw);
-        var settings = new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1", ["PADDECK_AUDIO_FRAMES"] = "1024" };
+        var settings = new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1" };
 
         var app = desk.Launch(ScreenMap.Of(1), settings);
         app.WaitForPlayScene();
@@ -73,7 +73,7 @@ public class ImportTests(ITestOutputHelper log)
         var saveFile = Path.Combine(desk.Dir, "data", "tamdeck.ebb");
         var raw = Path.Combine(desk.Dir, "monitor.raw");
         desk.StartCapture(raw);
-        var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1", ["PADDECK_AUDIO_FRAMES"] = "1024" });
+        var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1" });
         app.WaitForPlayScene();
 
         int errorsBefore = app.ErrorLines;
@@ -99,7 +99,7 @@ public class ImportTests(ITestOutputHelper log)
         app.WaitFor(() => Onsets(raw, from).Count > 0, "pad 2 after the refused import");
         int onset = Onsets(raw, from)[0];
         app.WaitFor(() => RawAudio.FramesIn(raw) > onset + 4800 + 240, "pad 2's sound at the sink");
-        var kitClip = RawAudio.Stereo(SoundSet.Shared(null).Kits[0][1]);
+        var kitClip = RawAudio.Stereo(SoundSet.Shared().Kits[0][1]);
         int clipStart = RawAudio.Onsets(kitClip, Silence, 0)[0];
         double match = RawAudio.Similarity(RawAudio.ReadAvailable(raw), onset, kitClip, clipStart, 4800, 240);
         Assert.True(match > 0.9, $"pad 2 of bank A no longer plays its own sound after the refused import ({match:F2})");

@@ -23,7 +23,7 @@ public class RecordingTests(ITestOutputHelper log)
     [DeskFact("sox", "soxi")]
     public void A_recording_of_three_hits_is_a_48_kilohertz_16_bit_stereo_wav_of_what_the_device_played()
     {
-        var clip = RawAudio.Stereo(SoundSet.Shared(null).Kits[3][0]);
+        var clip = RawAudio.Stereo(SoundSet.Shared().Kits[3][0]);
         using var desk = VirtualDesk.Start(withSound: false);
         var played = Path.Combine(desk.Dir, "out.raw");
         var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string>

@@ -204,6 +204,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Engine.Dispose();
         if (!_ownsDir) return;
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }

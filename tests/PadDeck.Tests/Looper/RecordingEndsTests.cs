@@ -54,6 +54,8 @@ public class RecordingEndsTests
         var file = Assert.Single(stage.Recordings());
         Assert.Contains(Path.GetFileName(file), Notice(stage));
         Assert.Equal((uint)limitBytes, WavFileCheck.AssertValid(file).DataSize);
+        // Saved: nothing to retry.
+        Assert.False(stage.Host.IsShown("RetryRecordingSave"));
 
         stage.Host.Click("closeRecordSaveFailed");
         stage.Host.Click("Do_you_want_to_recode");

@@ -60,7 +60,7 @@ public class LibraryAssignTests
             if (s != pad - 1) Assert.Same(OriginalKit(bank)[s], target[s]);
     }
 
-    private static AudioClip[] OriginalKit(char bank) => PadDeck.Sounds.SoundSet.Shared(null).Kits[bank - 'A'];
+    private static AudioClip[] OriginalKit(char bank) => PadDeck.Sounds.SoundSet.Shared().Kits[bank - 'A'];
 
     [Fact]
     public void The_assigned_sound_is_heard_on_its_pad_once_its_bank_plays()

@@ -186,7 +186,9 @@ public sealed class RunningApp
         WaitFor(() => Count("Showing Ad: ") > asked, "the advert asked for by Escape");
         // A card that shows says nothing in the log; a request that fails says so a frame later.
         bool shown = false;
-        WaitFor(() => (shown = Pixel(fx, fy) == AdvertCard.CardColor) || Count("Error showing Ad") - failed == Count("Showing Ad: ") - asked,
+        // The live map tells whatever the window's size and the card's theme; the pixel only without one.
+        WaitFor(() => (shown = Widgets != null ? Widgets.Find("advert_frame") != null : Pixel(fx, fy) == AdvertCard.CardColor)
+                      || Count("Error showing Ad") - failed == Count("Showing Ad: ") - asked,
             "the advert card or its failure to show");
         if (shown) ClickAndWaitForChange("advert_close", "advert_frame");
         Click("ExitButton");

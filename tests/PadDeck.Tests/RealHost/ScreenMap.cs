@@ -29,10 +29,13 @@ public sealed class ScreenMap
 
     public int Scene { get; }
 
+    // Built in this process like any scene, so one at a time with the in-process tests.
+
     /// <summary>The layout of a scene, built once per test run.</summary>
     public static ScreenMap Of(int scene)
     {
-        lock (Built)
+        OneSceneAtATimeAttribute.Gate.Wait();
+        try
         {
             if (!Built.TryGetValue(scene, out var map))
             {
@@ -42,12 +45,17 @@ public sealed class ScreenMap
             }
             return map;
         }
+        finally
+        {
+            OneSceneAtATimeAttribute.Gate.Release();
+        }
     }
 
     /// <summary>The play scene that the menu's start button opens on this screen with fresh settings.</summary>
     public static int SceneAfterStart()
     {
-        lock (Built)
+        OneSceneAtATimeAttribute.Gate.Wait();
+        try
         {
             if (_afterStart is { } known) return known;
             using var host = new HeadlessHost(ScreenHeight, ScreenDpi);
@@ -59,6 +67,10 @@ public sealed class ScreenMap
             _afterStart = scene;
             return scene;
         }
+        finally
+        {
+            OneSceneAtATimeAttribute.Gate.Release();
+        }
     }
 
     /// <summary>
@@ -67,7 +79,8 @@ public sealed class ScreenMap
     /// </summary>
     public static ScreenMap AfterEscape(int scene)
     {
-        lock (Built)
+        OneSceneAtATimeAttribute.Gate.Wait();
+        try
         {
             int key = -1 - scene;
             if (!Built.TryGetValue(key, out var map))
@@ -84,6 +97,10 @@ public sealed class ScreenMap
                 Built[key] = map;
             }
             return map;
+        }
+        finally
+        {
+            OneSceneAtATimeAttribute.Gate.Release();
         }
     }
 

@@ -12,21 +12,19 @@ public sealed class VirtualDesk : IDisposable
     /// <summary>The screen's size: the app's window fills it at its start size.</summary>
     public const int Width = 1280, Height = 720;
 
-    private static int _nextDisplay = 140 + Environment.ProcessId % 200;
     private readonly List<Process> _processes = new();
     private int _launches;
 
-    private VirtualDesk(string dir, int display)
+    private VirtualDesk(string dir)
     {
         Dir = dir;
-        Display = $":{display}";
         PulseSocket = Path.Combine(dir, "pulse-native");
     }
 
     /// <summary>A scratch folder owned by this desk (data folder, music folder, captures).</summary>
     public string Dir { get; }
 
-    public string Display { get; }
+    public string Display { get; private set; } = "";
 
     public string PulseSocket { get; }
 
@@ -40,14 +38,10 @@ public sealed class VirtualDesk : IDisposable
     public static VirtualDesk Start(bool withSound = true, string screen = "1280x720")
     {
         var dir = Directory.CreateTempSubdirectory("paddeck-desk-").FullName;
-        int display = Interlocked.Increment(ref _nextDisplay);
-        while (File.Exists($"/tmp/.X11-unix/X{display}") || File.Exists($"/tmp/.X{display}-lock"))
-            display = Interlocked.Increment(ref _nextDisplay);
-        var desk = new VirtualDesk(dir, display);
+        var desk = new VirtualDesk(dir);
         try
         {
-            desk.Spawn("Xvfb", $"{desk.Display} -screen 0 {screen}x24 -nolisten tcp -noreset", new());
-            desk.WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), "Xvfb");
+            desk.StartScreen(screen);
             if (withSound) desk.StartSoundServer();
             return desk;
         }
@@ -85,6 +79,21 @@ public sealed class VirtualDesk : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>
+    /// Starts Xvfb on a display it finds free itself and reports once it listens: test runs of
+    /// other processes start screens too, and a number picked here could be taken meanwhile.
+    /// </summary>
+    private void StartScreen(string screen)
+    {
+        var xvfb = Spawn("Xvfb", $"-displayfd 1 -screen 0 {screen}x24 -nolisten tcp -noreset", new(), captureOutput: true);
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(60)) || !int.TryParse(line.Result, out int display))
+            throw new TimeoutException($"Xvfb did not report a display (exited: {xvfb.HasExited})");
+        Display = $":{display}";
+    }
+
     /// <summary>The environment that points a child process at this desk's screen and sound server.</summary>
     public Dictionary<string, string> AppEnvironment()
     {
@@ -113,6 +122,9 @@ public sealed class VirtualDesk : IDisposable
         env["PADDECK_WIDGET_MAP"] = WidgetMapPath = Path.Combine(Dir, $"widgets-{++_launches}.json");
         if (extra != null)
             foreach (var (k, v) in extra) env[k] = v;
+        // On the sound server a roomy period rides out a loaded machine without dropouts; a test
+        // that measures timing through the server asks for its own.
+        if (env["SDL_AUDIO_DRIVER"] == "pulseaudio") env.TryAdd("PADDECK_AUDIO_FRAMES", "4096");
         var exe = Path.Combine(AppContext.BaseDirectory, "PadDeck");
         return Spawn(exe, "", env, captureOutput: true);
     }
@@ -199,15 +211,7 @@ public sealed class VirtualDesk : IDisposable
             for (int i = _processes.Count - 1; i >= 0; i--)
             {
                 var p = _processes[i];
-                try
-                {
-                    if (!p.HasExited)
-                    {
-                        p.Kill(entireProcessTree: true);
-                        p.WaitForExit(5000);
-                    }
-                }
-                catch (InvalidOperationException) { }
+                Stop(p);
                 p.Dispose();
             }
             _processes.Clear();
@@ -215,5 +219,25 @@ public sealed class VirtualDesk : IDisposable
         try { Directory.Delete(Dir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Kills a process with its children (the app's file dialog). Finding the children reads every
+    /// process of the machine, which fails now and then when one ends meanwhile: then again, and at
+    /// last the process alone.
+    /// </summary>
+    private static void Stop(Process p)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            try
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: attempt < 2);
+                p.WaitForExit(5000);
+                return;
+            }
+            catch (InvalidOperationException) { return; }
+            catch (Exception ex) when (ex is UnauthorizedAccessException or IOException or System.ComponentModel.Win32Exception) { }
+        }
     }
 }

@@ -58,8 +58,8 @@ public sealed class RestoreTests
         s.WaitUntilIdle();
         s.Host.RunUntil(() => HasLevel(s.Bank(2)[0], 0.3f));
 
-        Assert.Same(SoundSet.Shared(null).Kits[0][1], s.Bank(1)[1]);
-        Assert.Same(SoundSet.Shared(null).Kits[2][0], s.Bank(3)[0]); // a directory is not a sample
+        Assert.Same(SoundSet.Shared().Kits[0][1], s.Bank(1)[1]);
+        Assert.Same(SoundSet.Shared().Kits[2][0], s.Bank(3)[0]); // a directory is not a sample
         Assert.Equal(missing, s.Deck.PAD_A_PATH_2);
         Assert.Empty(s.Host.Log.ErrorLines); // never requested, so nothing failed
         Assert.Equal([2, 17], s.Deck.MissingMembers); // the missing file and the folder
@@ -89,7 +89,7 @@ public sealed class RestoreTests
 
         s.Host.RunUntil(() => HasLevel(s.Bank(1)[1], 0.3f));
 
-        Assert.Same(SoundSet.Shared(null).Kits[0][0], s.Bank(1)[0]);
+        Assert.Same(SoundSet.Shared().Kits[0][0], s.Bank(1)[0]);
         Assert.Equal(odd, s.Deck.PAD_A_PATH_1);
         Assert.Empty(s.Host.Log.ErrorLines);
     }
@@ -186,7 +186,7 @@ public sealed class RestoreTests
         s.Host.Step();
 
         Assert.All(s.PathFields(), p => Assert.Equal("", p));
-        Assert.Same(SoundSet.Shared(null).Kits[0][0], s.Bank(1)[0]);
+        Assert.Same(SoundSet.Shared().Kits[0][0], s.Bank(1)[0]);
         Assert.False(s.Host.IsShown("loadingPannel"));
         Assert.True(s.Host.IsShown("saveFileUnreadablePannel"));
         var aside = Assert.Single(KeptAside(s.Host.DataDir));
@@ -208,7 +208,7 @@ public sealed class RestoreTests
         s.Host.RunUntil(() => s.Host.Log.ErrorLines.Count > 0);
         s.Host.Step();
 
-        Assert.Same(SoundSet.Shared(null).Kits[0][7], s.Bank(1)[7]);
+        Assert.Same(SoundSet.Shared().Kits[0][7], s.Bank(1)[7]);
         Assert.False(s.Host.IsShown("loadingPannel"));
         Assert.True(s.Host.IsShown("missingSamplesPannel"));
         Assert.Contains("bank A pad 8: \"broken.wav\"", s.Host.Widget<PadDeck.Platform.UI.Label>("missingSamplesText").Text);

@@ -156,7 +156,7 @@ public sealed class SampleNoticeTests
         var text = s.Host.Widget<Label>("missingSamplesText").Text;
         Assert.StartsWith("This pad lost its sample and plays its usual sound:\nbank B pad 2: \"gone.wav\" - " + reason, text);
         Assert.Equal("Pick bank B pad 2 again", s.Host.Widget<Button>("RelinkMissingSample").Text);
-        Assert.Same(SoundSet.Shared(null).Kits[1][1], s.Bank(2)[1]);
+        Assert.Same(SoundSet.Shared().Kits[1][1], s.Bank(2)[1]);
         Assert.Equal(gone, s.Deck.PAD_B_PATH_2);
     }
 

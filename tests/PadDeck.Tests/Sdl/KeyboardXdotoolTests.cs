@@ -20,12 +20,11 @@ public class KeyboardXdotoolTests
     [DeskFact]
     public void Taught_keys_sent_by_xdotool_play_their_own_pads()
     {
-        var kit = SoundSet.Shared(null).Kits[3];                 // the kit on the pads when the play scene starts
+        var kit = SoundSet.Shared().Kits[3];                 // the kit on the pads when the play scene starts
         using var desk = VirtualDesk.Start(withSound: true);
         var raw = Path.Combine(desk.Dir, "monitor.raw");
         desk.StartCapture(raw);
-        // A roomy device period: a busy machine must not break the sound up into dropouts.
-        var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1", ["PADDECK_AUDIO_FRAMES"] = "1024" });
+        var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1" });
         app.WaitForPlayScene();
 
         app.Click("appTitle");                                      // the pointer rests on the window, which takes the keys

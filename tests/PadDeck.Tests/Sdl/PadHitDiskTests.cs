@@ -19,7 +19,7 @@ public class PadHitDiskTests
     public void A_pad_press_plays_its_clip_and_a_second_press_overlaps_the_first()
     {
         // The first preset kit is on the pads when the scene starts; pad 1 plays its first clip.
-        var clip = SoundSet.Shared(null).Kits[3][0];
+        var clip = SoundSet.Shared().Kits[3][0];
         var expected = RawAudio.Stereo(clip);
         int clipOnset = FirstAbove(expected, 0);
         int gapFrames = (int)(0.06 * AudioFormat.SampleRate);
@@ -77,7 +77,7 @@ public class PadHitDiskTests
     [DeskFact]
     public void Pads_clicked_with_the_mouse_are_heard_on_the_sound_server()
     {
-        var expected = RawAudio.Stereo(SoundSet.Shared(null).Kits[3][0]);
+        var expected = RawAudio.Stereo(SoundSet.Shared().Kits[3][0]);
         using var desk = VirtualDesk.Start(withSound: true);
         var raw = Path.Combine(desk.Dir, "monitor.raw");
         desk.StartCapture(raw);

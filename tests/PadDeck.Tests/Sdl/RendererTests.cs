@@ -250,7 +250,7 @@ public class RendererTests
             Transition = transition,
             Interactable = interactable,
         });
-        if (held) root.PointerDown(1, 200, 200, 0);
+        if (held) root.PointerDown(1, 200, 200);
 
         var px = Draw(root);
 

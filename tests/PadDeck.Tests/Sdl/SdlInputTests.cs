@@ -168,7 +168,7 @@ public unsafe class SdlInputTests
 
         foreach (var e in _out)
         {
-            if (e.Kind == InputKind.PointerDown) root.PointerDown(e.PointerId, e.X, e.Y, e.Timestamp);
+            if (e.Kind == InputKind.PointerDown) root.PointerDown(e.PointerId, e.X, e.Y);
             if (e.Kind == InputKind.PointerUp) root.PointerUp(e.PointerId, e.X, e.Y);
         }
 

@@ -40,7 +40,7 @@ public class TreeFingerprintTests
         ["widget hidden"] = f => f.Image.Active = false,
         ["hidden panel shown"] = f => f.Root.Find("hidden")!.Active = true,
         ["panel moved"] = f => f.Panel.Rect = f.Panel.Rect.Offset(1, 0),
-        ["button held"] = f => f.Root.PointerDown(1, f.Button.CanvasRect.CenterX, f.Button.CanvasRect.CenterY, 0),
+        ["button held"] = f => f.Root.PointerDown(1, f.Button.CanvasRect.CenterX, f.Button.CanvasRect.CenterY),
         ["button disabled"] = f => f.Button.Interactable = false,
         ["button colour"] = f => f.Button.Color = Color.White,
         ["slider value"] = f => f.Slider.Value = 3,

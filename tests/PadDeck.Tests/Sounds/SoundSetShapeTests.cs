@@ -60,8 +60,8 @@ public sealed partial class SoundSetShapeTests(SoundSetFixture fixture)
     public void Shared_set_is_made_once_and_reports_progress_up_to_one()
     {
         var seen = new List<float>();
-        var first = SoundSet.Shared(null, p => { lock (seen) seen.Add(p); });
-        var second = SoundSet.Shared(null);
+        var first = SoundSet.Shared(p => { lock (seen) seen.Add(p); });
+        var second = SoundSet.Shared();
         Assert.Same(first, second);
         Assert.Equal(1f, seen[^1]);
     }

@@ -24,7 +24,7 @@ public class PointerRoutingTests
     public void A_tap_gives_press_down_then_release_then_click()
     {
         var (root, _, _, trace) = TwoButtons();
-        root.PointerDown(1, 50, 50, 0);
+        root.PointerDown(1, 50, 50);
         root.PointerUp(1, 50, 50);
         Assert.Equal(["a down", "a release", "a click"], trace);
     }
@@ -33,7 +33,7 @@ public class PointerRoutingTests
     public void Lifting_outside_releases_without_a_click()
     {
         var (root, _, _, trace) = TwoButtons();
-        root.PointerDown(1, 50, 50, 0);
+        root.PointerDown(1, 50, 50);
         root.PointerMove(1, 500, 500);
         root.PointerUp(1, 500, 500);
         Assert.Equal(["a down", "a release"], trace);
@@ -43,8 +43,8 @@ public class PointerRoutingTests
     public void Two_pointers_hold_two_buttons_at_once()
     {
         var (root, a, b, trace) = TwoButtons();
-        root.PointerDown(1, 50, 50, 0);
-        root.PointerDown(2, 250, 50, 0);
+        root.PointerDown(1, 50, 50);
+        root.PointerDown(2, 250, 50);
         Assert.True(a.IsHeld && b.IsHeld);
         root.PointerUp(1, 50, 50);
         Assert.False(a.IsHeld);
@@ -59,19 +59,19 @@ public class PointerRoutingTests
         var (root, a, b, trace) = TwoButtons();
         a.Active = false;
         b.Interactable = false;
-        root.PointerDown(1, 50, 50, 0);
+        root.PointerDown(1, 50, 50);
         root.PointerUp(1, 50, 50);
-        root.PointerDown(2, 250, 50, 0);
+        root.PointerDown(2, 250, 50);
         root.PointerUp(2, 250, 50);
         Assert.Empty(trace);
 
         a.Active = true;
         var modal = root.Add(new Panel("dialog", new RectF(400, 400, 100, 100)) { Dim = new Color(0, 0, 0, 128) });
-        root.PointerDown(3, 50, 50, 0);
+        root.PointerDown(3, 50, 50);
         root.PointerUp(3, 50, 50);
         Assert.Empty(trace);
         modal.Active = false;
-        root.PointerDown(4, 50, 50, 0);
+        root.PointerDown(4, 50, 50);
         root.PointerUp(4, 50, 50);
         Assert.Equal(["a down", "a release", "a click"], trace);
     }
@@ -140,7 +140,7 @@ public class SliderReachTests
         float seen = float.NaN;
         s.ValueChanged += v => seen = v;
 
-        root.PointerDown(1, x + (value > 0 ? 6 : -6), 112, 0);
+        root.PointerDown(1, x + (value > 0 ? 6 : -6), 112);
 
         Assert.Same(s, root.HitTest(x + (value > 0 ? 6 : -6), 112));
         Assert.True(float.IsNaN(seen) || seen == value, $"the value jumped to {seen}");

@@ -34,7 +34,9 @@ public sealed partial class AudioSource
     {
         if (clip == null || clip.Frames == 0 || clip.Stream != null) return;
         double stamp = System.PlaceHitsByTimestamp ? System.CurrentInputTime ?? 0 : 0;
-        _oneShots.TryWrite(new OneShotCommand(clip, stamp));
+        // The ring holds a thousand hits between two blocks; it fills only while nothing renders,
+        // when nobody would hear the hit anyway.
+        _ = _oneShots.TryWrite(new OneShotCommand(clip, stamp));
     }
 
     /// <summary>Stereo pan law: balance. At 0 both sides pass at full level; towards −1 the right side fades out, towards 1 the left.</summary>

@@ -23,8 +23,10 @@ public interface IAudioRenderer
 /// The mixer: 48,000 Hz stereo float in fixed blocks. Holds the audio sources and renders them,
 /// one block at a time, for whichever device pulls it (SDL, manual, offline, silent).
 /// <para>Threading: <see cref="RenderBlock"/> is called by one thread at a time (the audio
-/// thread); it allocates nothing, takes no lock and never waits. Everything else is for the main
-/// thread. The source list is copy-on-write, so sources come and go while blocks render.</para>
+/// thread); it allocates nothing and never waits on the main thread. Its own lists take no lock: the
+/// source list is copy-on-write, so sources come and go while blocks render. A component's block
+/// hook may share a short lock with the main thread (the looper's hand-over). Everything else is
+/// for the main thread.</para>
 /// </summary>
 public sealed class AudioSystem : IAudioRenderer
 {

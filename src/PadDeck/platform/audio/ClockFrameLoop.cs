@@ -31,8 +31,6 @@ internal struct ClockFrameLoop
 
     public readonly double Rate => _rate;
 
-    public void Reset() => _locked = false;
-
     /// <summary>A reading: the clock said <paramref name="time"/> when the count was at <paramref name="frame"/>.</summary>
     public void Update(double time, long frame)
     {

@@ -23,20 +23,13 @@ internal sealed class CommandRing<T> where T : struct
 
     public int Capacity => _items.Length;
 
-    /// <summary>Commands dropped because the ring was full (nobody was rendering).</summary>
-    public long Dropped { get; private set; }
-
     /// <summary>Any thread but the consumer's. False when the ring is full.</summary>
     public bool TryWrite(in T item)
     {
         lock (_producerGate)
         {
             long head = _head;
-            if (head - Volatile.Read(ref _tail) >= _items.Length)
-            {
-                Dropped++;
-                return false;
-            }
+            if (head - Volatile.Read(ref _tail) >= _items.Length) return false;
             _items[head & _mask] = item;
             Volatile.Write(ref _head, head + 1);
             return true;

@@ -14,9 +14,6 @@ public sealed class SystemClock : IClock
     private readonly long _origin = Stopwatch.GetTimestamp();
 
     public double Now => (Stopwatch.GetTimestamp() - _origin) / (double)Stopwatch.Frequency;
-
-    /// <summary>Converts a raw <see cref="Stopwatch"/> timestamp into this clock's seconds.</summary>
-    public double FromStopwatch(long timestamp) => (timestamp - _origin) / (double)Stopwatch.Frequency;
 }
 
 /// <summary>A clock that only moves when told to.</summary>

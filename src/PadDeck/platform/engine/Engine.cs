@@ -26,7 +26,7 @@ public sealed class EngineServices
 /// One <see cref="Frame"/> call is one frame: posted work, scene activation, key events to
 /// components, pointer events to widgets, per-frame hooks, routines. The host draws after it.
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IDisposable
 {
     private readonly Queue<Action> _posted = new();
     private readonly object _postGate = new();
@@ -34,6 +34,7 @@ public sealed class Engine
 
     public Engine(EngineServices services)
     {
+        Published.ClearAll();
         Clock = services.Clock;
         Log = services.Log;
         Settings = services.Settings;
@@ -75,6 +76,9 @@ public sealed class Engine
     public UiRoot? Ui => Scenes.Active?.Root;
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Ends the engine's hold on the components it ran: what they published is cleared.</summary>
+    public void Dispose() => Published.ClearAll();
 
     /// <summary>Queues work for the main thread (picker completions, loader callbacks); thread-safe.</summary>
     public void Post(Action action)
@@ -149,7 +153,7 @@ public sealed class Engine
     {
         switch (e.Kind)
         {
-            case InputKind.PointerDown: scene.Root.PointerDown(e.PointerId, e.X, e.Y, e.Timestamp); break;
+            case InputKind.PointerDown: scene.Root.PointerDown(e.PointerId, e.X, e.Y); break;
             case InputKind.PointerMove: scene.Root.PointerMove(e.PointerId, e.X, e.Y); break;
             case InputKind.PointerUp: scene.Root.PointerUp(e.PointerId, e.X, e.Y); break;
             case InputKind.Wheel: scene.Root.Wheel(e.X, e.Y, e.WheelDelta); break;

@@ -31,7 +31,7 @@ public sealed class Routine
 
     public void Stop() => IsFinished = true;
 
-    /// <summary>Runs the body up to its next wait. Returns false once it has ended.</summary>
+    /// <summary>Runs the body up to its next wait; once the body has ended (or thrown) the routine is finished.</summary>
     internal void Step(double now, Logs log)
     {
         if (IsFinished) return;

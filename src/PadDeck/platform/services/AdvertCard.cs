@@ -35,54 +35,63 @@ internal sealed class AdvertCard
 
     public static AdvertCard Show(UiRoot ui, bool testMode, IReadOnlyList<AdvertProduct> products, Action onProduct, Action onClose)
     {
+        // The scene's theme where it gives one, so the card looks part of the screen it covers.
+        var look = ui.Look;
+        var backdrop = look?.Dim.WithAlpha(235) ?? AdvertCard.Backdrop;
+        var cardColor = look?.Card ?? AdvertCard.CardColor;
+        var tileColor = look?.Raised ?? AdvertCard.TileColor;
+        var tilePressed = look?.Pressed ?? AdvertCard.TilePressed;
+        var ink = look?.Ink ?? AdvertCard.Ink;
+        var inkDim = look?.InkDim ?? AdvertCard.InkDim;
+        var accent = look?.Highlight ?? AdvertCard.Accent;
         var panel = new Panel("advert_card", new RectF(0, 0, UiRoot.CanvasWidth, UiRoot.CanvasHeight))
         {
-            Background = Backdrop,
+            Background = backdrop,
             CornerRadius = 0,
-            Dim = Backdrop,
+            Dim = backdrop,
         };
-        var card = panel.Add(new Panel("advert_frame", new RectF(200, 100, 880, 520)) { Background = CardColor, CornerRadius = 24 });
+        var card = panel.Add(new Panel("advert_frame", new RectF(200, 100, 880, 520)) { Background = cardColor, CornerRadius = 24 });
         card.Add(new Label("advert_badge", new RectF(32, 24, 300, 28), "Advertisement")
         {
-            FontSize = 18, Color = Accent, Align = TextAlign.Left,
+            FontSize = 18, Color = accent, Align = TextAlign.Left,
         });
         var close = card.Add(new Button("advert_close", new RectF(728, 20, 128, 48), "Close")
         {
-            Color = TileColor, PressedColor = TilePressed, TextColor = Ink, FontSize = 20, CornerRadius = 24,
+            Color = tileColor, PressedColor = tilePressed, TextColor = ink, FontSize = 20, CornerRadius = 24,
         });
 
         if (testMode)
         {
-            card.Add(new Label("advert_title", new RectF(32, 150, 816, 80), "Test advert") { FontSize = 56, Color = Ink });
+            card.Add(new Label("advert_title", new RectF(32, 150, 816, 80), "Test advert") { FontSize = 56, Color = ink });
             card.Add(new Label("advert_text", new RectF(80, 250, 720, 120),
                 "Adverts run in test mode, so this card stands in for a real one. Close it to go back to your pads.")
             {
-                FontSize = 24, Color = InkDim, Wrap = true,
+                FontSize = 24, Color = inkDim, Wrap = true,
             });
         }
         else
         {
-            card.Add(new Label("advert_title", new RectF(32, 80, 816, 56), "More from the makers of PadDeck") { FontSize = 36, Color = Ink });
+            card.Add(new Label("advert_title", new RectF(32, 80, 816, 56), "More from the makers of PadDeck") { FontSize = 36, Color = ink });
             float tileW = (816 - 2 * 24) / 3f;
             for (int i = 0; i < products.Count && i < 3; i++)
             {
                 var tile = card.Add(new Panel($"advert_tile_{i + 1}", new RectF(32 + i * (tileW + 24), 170, tileW, 310))
                 {
-                    Background = TileColor, CornerRadius = 18,
+                    Background = tileColor, CornerRadius = 18,
                 });
                 tile.Add(new Image($"advert_icon_{i + 1}", new RectF((tileW - 88) / 2, 24, 88, 88))
                 {
                     Color = IconColors[i % IconColors.Length], CornerRadius = 22,
-                    Caption = products[i].Name[..1], CaptionColor = Ink, CaptionSize = 44,
+                    Caption = products[i].Name[..1], CaptionColor = ink, CaptionSize = 44,
                 });
-                tile.Add(new Label($"advert_product_{i + 1}_name", new RectF(12, 126, tileW - 24, 34), products[i].Name) { FontSize = 24, Color = Ink });
+                tile.Add(new Label($"advert_product_{i + 1}_name", new RectF(12, 126, tileW - 24, 34), products[i].Name) { FontSize = 24, Color = ink });
                 tile.Add(new Label($"advert_product_{i + 1}_line", new RectF(20, 164, tileW - 40, 56), products[i].Line)
                 {
-                    FontSize = 17, Color = InkDim, Wrap = true,
+                    FontSize = 17, Color = inkDim, Wrap = true,
                 });
                 var more = tile.Add(new Button($"advert_product_{i + 1}", new RectF(24, 240, tileW - 48, 48), "Learn more")
                 {
-                    Color = Accent, PressedColor = Accent.Lerp(CardColor, 0.3f), TextColor = CardColor, FontSize = 19, CornerRadius = 24,
+                    Color = accent, PressedColor = accent.Lerp(cardColor, 0.3f), TextColor = cardColor, FontSize = 19, CornerRadius = 24,
                 });
                 more.Click += onProduct;
             }

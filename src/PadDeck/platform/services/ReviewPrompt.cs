@@ -35,23 +35,36 @@ internal sealed class ReviewPrompt
 
     public static ReviewPrompt Show(UiRoot ui, Action rateInStore, Action<int> closed)
     {
+        // The scene's theme where it gives one, so the prompt looks part of the screen it covers.
+        var look = ui.Look;
+        var backdrop = look?.Dim ?? ReviewPrompt.Backdrop;
+        var cardColor = look?.Card ?? ReviewPrompt.CardColor;
+        var ink = look?.Ink ?? ReviewPrompt.Ink;
+        var inkDim = look?.InkDim ?? ReviewPrompt.InkDim;
+        var starOff = look?.Pressed ?? ReviewPrompt.StarOff;
+        var starOn = look?.Highlight ?? ReviewPrompt.StarOn;
+        var buttonColor = look?.Accent ?? ReviewPrompt.ButtonColor;
+        var buttonPressed = look == null ? ReviewPrompt.ButtonPressed : look.Accent.Lerp(look.Ink, 0.25f);
+        var buttonInk = look?.AccentInk ?? Color.White;
+        var quietColor = look?.Raised ?? ReviewPrompt.QuietColor;
+        var quietPressed = look?.Pressed ?? ReviewPrompt.QuietPressed;
         var panel = new Panel("review_prompt", new RectF(340, 170, 600, 380))
         {
-            Background = CardColor,
+            Background = cardColor,
             CornerRadius = 24,
-            Dim = Backdrop,
+            Dim = backdrop,
         };
-        panel.Add(new Label("review_title", new RectF(24, 28, 552, 44), "Enjoying PadDeck?") { FontSize = 32, Color = Ink });
+        panel.Add(new Label("review_title", new RectF(24, 28, 552, 44), "Enjoying PadDeck?") { FontSize = 32, Color = ink });
         panel.Add(new Label("review_text", new RectF(48, 78, 504, 56), "Tap a star to rate it. A review in the store helps other players find it.")
         {
-            FontSize = 19, Color = InkDim, Wrap = true,
+            FontSize = 19, Color = inkDim, Wrap = true,
         });
 
         int rating = 0;
         var stars = new Button[Stars];
         void Paint()
         {
-            for (int i = 0; i < Stars; i++) stars[i].TextColor = i < rating ? StarOn : StarOff;
+            for (int i = 0; i < Stars; i++) stars[i].TextColor = i < rating ? starOn : starOff;
         }
         const float starSize = 72, gap = 16;
         float left = (600 - (Stars * starSize + (Stars - 1) * gap)) / 2;
@@ -62,7 +75,7 @@ internal sealed class ReviewPrompt
             {
                 FontSize = 56,
                 Color = Color.Transparent,
-                PressedColor = QuietColor,
+                PressedColor = quietColor,
                 Transition = ButtonTransition.None,
             });
             stars[i].Click += () =>
@@ -81,12 +94,12 @@ internal sealed class ReviewPrompt
         }
         var later = panel.Add(new Button("review_later", new RectF(48, 276, 240, 60), "Not now")
         {
-            Color = QuietColor, PressedColor = QuietPressed, TextColor = Ink, CornerRadius = 30,
+            Color = quietColor, PressedColor = quietPressed, TextColor = ink, CornerRadius = 30,
         });
         later.Click += Close;
         var rate = panel.Add(new Button("review_rate", new RectF(312, 276, 240, 60), "Rate in store")
         {
-            Color = ButtonColor, PressedColor = ButtonPressed, TextColor = Color.White, CornerRadius = 30,
+            Color = buttonColor, PressedColor = buttonPressed, TextColor = buttonInk, CornerRadius = 30,
         });
         rate.Click += () =>
         {

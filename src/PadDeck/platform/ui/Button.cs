@@ -51,7 +51,7 @@ public class Button : Widget
 
     public override bool BlocksPointer => true;
 
-    internal override void OnPointerDown(long id, float x, float y, double time)
+    internal override void OnPointerDown(long id, float x, float y)
     {
         if (!Interactable) return;
         _held++;
@@ -69,7 +69,7 @@ public class Button : Widget
     /// <summary>Raises the click as a tap would (press-down, release, click), for code and tests.</summary>
     public void SimulateTap()
     {
-        OnPointerDown(-1, 0, 0, 0);
+        OnPointerDown(-1, 0, 0);
         OnPointerUp(-1, 0, 0, true);
     }
 }

@@ -102,7 +102,7 @@ public class Slider : Widget
             : canvas with { Y = canvas.Y - knob, H = canvas.H + 2 * knob };
     }
 
-    internal override void OnPointerDown(long id, float x, float y, double time)
+    internal override void OnPointerDown(long id, float x, float y)
     {
         if (!Interactable) return;
         _dragPointer = id;

@@ -38,7 +38,7 @@ public class Toggle : Widget
 
     public override bool BlocksPointer => true;
 
-    internal override void OnPointerDown(long id, float x, float y, double time) => _held = Interactable;
+    internal override void OnPointerDown(long id, float x, float y) => _held = Interactable;
 
     internal override void OnPointerUp(long id, float x, float y, bool inside)
     {

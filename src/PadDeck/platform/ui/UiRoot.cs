@@ -19,6 +19,9 @@ public sealed class UiRoot : Widget
 
     public Color Background { get; set; } = new(16, 18, 28);
 
+    /// <summary>The scene's theme for panels put on it from outside; null: they use their own colours.</summary>
+    public UiLook? Look { get; set; }
+
     /// <summary>Gives the canvas a new size in canvas units; the widgets follow their anchors.</summary>
     public void Resize(float width, float height)
     {
@@ -59,7 +62,7 @@ public sealed class UiRoot : Widget
         return null;
     }
 
-    public void PointerDown(long id, float x, float y, double time)
+    public void PointerDown(long id, float x, float y)
     {
         var open = OpenDropdown;
         if (open != null)
@@ -74,7 +77,7 @@ public sealed class UiRoot : Widget
         var target = HitTest(x, y);
         if (target == null) return;
         _captured[id] = target;
-        target.OnPointerDown(id, x, y, time);
+        target.OnPointerDown(id, x, y);
     }
 
     public void PointerMove(long id, float x, float y)

@@ -193,7 +193,7 @@ public class Widget
     internal virtual RectF HitArea(RectF canvas) => canvas;
 
     // Pointer hooks, called by UiRoot with canvas coordinates.
-    internal virtual void OnPointerDown(long id, float x, float y, double time) { }
+    internal virtual void OnPointerDown(long id, float x, float y) { }
     internal virtual void OnPointerMove(long id, float x, float y) { }
     internal virtual void OnPointerUp(long id, float x, float y, bool inside) { }
     internal virtual bool OnWheel(float delta) => false;

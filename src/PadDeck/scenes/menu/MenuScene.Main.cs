@@ -19,6 +19,8 @@ public static partial class MenuScene
         var helper = ctx.Scene.Add(new help());
         var links = ctx.Scene.Add(new more_apps());
         ctx.Scene.Add(new screen { can = ctx.Root });
+        // After the theme component, which reads the stored theme at its start.
+        ctx.Scene.Add(new MenuThemeFollower(themes, ctx.Root, theme));
 
         BuildTitle(ctx);
         BuildPadPreview(ctx);

@@ -12,7 +12,7 @@ public static partial class MenuScene
     public static Scene Build(SceneBuildContext build)
     {
         var theme = ThemePalette.Midnight;
-        var root = new UiRoot("canvas") { Background = theme.Background };
+        var root = new UiRoot("canvas") { Background = theme.Background, Look = theme.Look };
         var scene = new Scene(build.Number, "menu", root);
         var ctx = new MenuSceneContext
         {

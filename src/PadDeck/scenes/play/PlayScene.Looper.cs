@@ -32,7 +32,8 @@ public static partial class PlayScene
 
         var rolling = card.Add(new Button("ROLLING", new RectF(20, 56, w, 150), "Loop")
         {
-            FontSize = 34, CornerRadius = 24, Color = t.Accent, PressedColor = t.SurfaceRaised, TextColor = t.AccentText,
+            // Room for its longest state, "Recording", beside the layer number.
+            FontSize = 27, CornerRadius = 24, Color = t.Accent, PressedColor = t.SurfaceRaised, TextColor = t.AccentText,
         });
         rolling.Click += r.ROLLING;
         // On the button, so they read as part of it and a press on them is a press on it.
@@ -40,11 +41,11 @@ public static partial class PlayScene
         {
             Color = t.Danger, Round = true, Active = false,
         });
-        rolling.Add(new Label("layerCaption", new RectF(w - 110, 14, 80, 20), "LAYER")
+        rolling.Add(new Label("layerCaption", new RectF(w - 86, 14, 70, 20), "LAYER")
         {
             FontSize = 14, Color = t.AccentText, Align = TextAlign.Right,
         });
-        r.ROLLING_TEXT = rolling.Add(new Label("ROLLING_TEXT", new RectF(w - 110, 36, 80, 44), "–")
+        r.ROLLING_TEXT = rolling.Add(new Label("ROLLING_TEXT", new RectF(w - 86, 36, 70, 44), "–")
         {
             FontSize = 36, Color = t.AccentText, Align = TextAlign.Right,
         });

@@ -14,9 +14,9 @@ public static partial class PlayScene
     public static Scene Build(SceneBuildContext build)
     {
         var engine = build.Engine;
-        var sounds = SoundSet.Shared(engine.Host.Folders.Data, p => build.Report(p * 0.8f));
+        var sounds = SoundSet.Shared(p => build.Report(p * 0.8f));
         var theme = ThemePalette.ForScene(build.Number);
-        var root = new UiRoot("canvas") { Background = theme.Background };
+        var root = new UiRoot("canvas") { Background = theme.Background, Look = theme.Look };
         var scene = new Scene(build.Number, $"play-{build.Number}", root);
 
         var padSource = engine.Audio.CreateSource("pads");
