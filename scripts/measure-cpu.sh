@@ -8,7 +8,7 @@ cd "$(dirname "$0")/.."
 seconds="${1:-20}"
 scripts/deps.sh test
 dotnet build src/PadDeck -c Release -v quiet -nologo >/dev/null
-app="$PWD/src/PadDeck/bin/Release/net10.0/PadDeck"
+app="${PADDECK_APP:-$PWD/src/PadDeck/bin/Release/net10.0/PadDeck}"
 dir="$(mktemp -d /tmp/paddeck-cpu-XXXX)"
 display=:$((200 + RANDOM % 50))
 pids=()

@@ -10,14 +10,25 @@ using PadDeck.Platform.Storage;
 namespace PadDeck.Bench;
 
 /// <summary>
-/// The pad source's audio callback in its heaviest steady state: three layers looping and the
-/// performance recorder on, one 256-frame stereo block per call. A block lasts 5.33 ms; the
-/// budget is 2% of it (about 107 µs).
+/// The pad source's audio callback, one mixer block per call, with the performance recorder on,
+/// in each of the looper's working states: recording layer 1, layer 2 over one pass of layer 1,
+/// layer 3 over a pass of layers 1 and 2, and the three layers looping. Recording a layer over
+/// others costs more than looping: every state is measured, not only the cheap one.
 /// </summary>
 [MemoryDiagnoser]
 public class LooperBench
 {
-    private const int BlockSamples = 256 * 2;
+    private const int BlockSamples = AudioFormat.DefaultBlockFrames * 2;
+
+    private static readonly string[] States = ["recording layer 1", "layer 2 over 1", "layer 3 over 1 and 2", "three layers looping"];
+
+    [ParamsSource(nameof(StateNames))]
+    public string State { get; set; } = States[0];
+
+    public static IEnumerable<string> StateNames => States;
+
+    // Layers recorded before the measurement; in the first three states the next one is being recorded.
+    private int Layers => Array.IndexOf(States, State);
     private runner _runner = null!;
     private float[] _block = null!;
     private readonly string _folder = Directory.CreateTempSubdirectory("paddeck-bench-").FullName;
@@ -27,19 +38,31 @@ public class LooperBench
     {
         _runner = new runner { Engine = BenchEngine() };
         _block = new float[BlockSamples];
-        for (int layer = 0; layer < 3; layer++)
+        int blocksPerSecond = AudioFormat.SampleRate / AudioFormat.DefaultBlockFrames;
+        for (int layer = 0; layer < Layers; layer++)
         {
             _runner.ROLLING();
             // Layers of about 2, 3 and 4 seconds.
-            for (int b = 0; b < 375 + 188 * layer; b++) Fill(0.1f * (layer + 1));
+            for (int b = 0; b < blocksPerSecond * (2 + layer); b++)
+            {
+                if (b % 256 == 0) KeepAhead();
+                Fill(0.1f * (layer + 1));
+            }
             _runner.ROLLING();
         }
+        if (Layers < 3) _runner.ROLLING(); // the next layer records over the others
         StartRecording();
     }
 
-    // Keep the pools topped up as the per-frame step does in the app.
+    // Keep the pools and the layers' chunk tables ahead, as the per-frame step does in the app.
     [IterationSetup]
-    public void KeepAhead() => ChunkPool<float>.Shared.TopUp();
+    public void KeepAhead()
+    {
+        ChunkPool<float>.Shared.TopUp();
+        _runner.arr.PrepareGrowth(_runner.LooperGate);
+        _runner.arr1.PrepareGrowth(_runner.LooperGate);
+        _runner.arr2.PrepareGrowth(_runner.LooperGate);
+    }
 
     [GlobalCleanup]
     public void Cleanup()
@@ -50,7 +73,7 @@ public class LooperBench
     }
 
     [Benchmark(OperationsPerInvoke = 64)]
-    public void LoopingThreeLayersWhileRecording()
+    public void Callback()
     {
         for (int b = 0; b < 64; b++)
         {

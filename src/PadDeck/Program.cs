@@ -22,8 +22,7 @@ namespace PadDeck;
 ///   PADDECK_SCREENSHOT_FRAME   ... at this frame (default 30)
 ///   PADDECK_EXIT_AFTER_FRAMES  leave after this many frames
 ///   PADDECK_START_SCENE        open this scene number first instead of the menu (0)
-///   PADDECK_LATENCY_PROBE      a latency measurement run: writes its results to this folder
-///   PADDECK_LATENCY_HITS       ... with this many presses (default 200)
+///   PADDECK_LATENCY_PROBE      a latency measurement run: writes the output and the hits' promised frames here at exit
 ///   PADDECK_MORE_APPS_URL, PADDECK_TUTORIALS_URL, PADDECK_STORE_URL  the outside links (hidden when unset)
 ///   PADDECK_WINDOW_SIZE        open the window at this size (e.g. 1920x1080) instead of the remembered one
 ///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
@@ -103,19 +102,15 @@ public static class Program
         AppScenes.RegisterAll(engine);
 
         device.Start();
-        // Hits are placed after the frame the device was playing at their event. A block is made
-        // when the stream holds less than a device period, and the next one only after the device
-        // has taken the rest of it, so the block a hit lands in may start up to a block plus two
-        // periods after that frame; a hit placed that far out is never already past.
-        audio.HitDelayFrames = config.AudioBlockFrames + 2 * device.GrantedFrames;
-        device.GrantedChanged = granted => audio.HitDelayFrames = config.AudioBlockFrames + 2 * granted;
-        // A latency measurement plays on its own scene; see platform/sdl/LatencyProbe.cs.
+        audio.UseDevicePeriod(device.GrantedFrames);
+        // A period raised after underruns moves the hit delay with it.
+        device.GrantedChanged = audio.UseDevicePeriod;
         // A measurement run is ended with SIGTERM: it leaves through the loop, so its figures get written.
         using var termination = options.GcReportPath != null || options.FrameStats
+            || options.LatencyProbeDir != null
             ? PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; engine.Post(engine.Quit); })
             : null;
-        int firstScene = options.LatencyProbeDir != null ? SceneNumbers.LatencyProbe : options.StartScene;
-        int exitCode = new SdlMainLoop(window, engine, options, device).Run(firstScene);
+        int exitCode = new SdlMainLoop(window, engine, options, device).Run(options.StartScene);
         // Quit, a closed window, Escape then Quit: a recording still running is finished and named first.
         foreach (var take in RecordingTake.FinishAll(TimeSpan.FromSeconds(10)))
             log.Debug(take.SavedPath != null ? $"recording finished at exit: {take.SavedPath}" : $"recording finished at exit, kept as {take.PartialPath}");

@@ -198,9 +198,16 @@ internal sealed class FuzzRunner
         r.AppendLine(CultureInfo.InvariantCulture, $"crashes: {_crashes}");
         r.AppendLine(CultureInfo.InvariantCulture, $"peak allocation per input: {_peakAllocation / 1048576.0:0.0} MB (from a {_peakAllocationSeed} seed); mean {(inputs == 0 ? 0 : _totalAllocation / inputs / 1024.0):0} KB");
         r.AppendLine(CultureInfo.InvariantCulture, $"slowest input: {_slowestMs:0} ms (from a {_slowestSeed} seed)");
-        r.AppendLine(CultureInfo.InvariantCulture, $"peak resident memory of the process: {PeakResidentMegabytes()}");
+        var gc = GC.GetGCMemoryInfo();
+        r.AppendLine(CultureInfo.InvariantCulture, $"peak resident memory of the process: {PeakResidentMegabytes()} (managed heap committed at the end: {gc.TotalCommittedBytes >> 20} MB; {OpenDescriptors()} descriptors open)");
         foreach (var f in _findings) r.AppendLine(CultureInfo.InvariantCulture, $"finding: {f}");
         return r.ToString();
+    }
+
+    private static string OpenDescriptors()
+    {
+        try { return Directory.GetFileSystemEntries("/proc/self/fd").Length.ToString(CultureInfo.InvariantCulture); }
+        catch (IOException) { return "unknown"; }
     }
 
     private static string PeakResidentMegabytes()

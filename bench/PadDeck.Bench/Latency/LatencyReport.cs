@@ -3,204 +3,105 @@ using System.Globalization;
 namespace PadDeck.Bench.Latency;
 
 /// <summary>
-/// Reads what one latency-probe run left in a folder and reports, per hit, the time from the
-/// input event to the first output sample of its sound.
-/// <list type="bullet">
-/// <item>output.raw: the audio output as SDL's disk driver wrote it (float32 stereo, 48 kHz).</item>
-/// <item>hits.csv: the input event time of each hit, seconds on the app's clock.</item>
-/// <item>blocks.csv: for each rendered block, the clock time it was rendered and its first frame.</item>
-/// <item>meta.txt: key=value facts of the run (granted device frames, block frames, fixed delay, placement).</item>
-/// </list>
-/// A sample's output time is when the device took it: periods.csv records every device request.
-/// SDL's disk driver takes its periods at a steady pace whatever the machine's load, so the
-/// figure does not depend on it. voices.csv (the frame at which the mixer started each impulse)
-/// aligns the file with the mixer's frames and checks that every onset is where the mixer put it.
+/// Reads one measured run (see <see cref="LiveLatencyRun"/>) and reports what the player hears:
+/// for each XTest press, the time from the moment it was sent (CLOCK_MONOTONIC) to the first
+/// sample of its sound in the null sink's monitor, whose timeline a reference click of known
+/// latency just before each press (and the next one after it) calibrates. It also checks the app's own output: every hit must start exactly at
+/// the frame the placement promised for it; a hit anywhere else fails the report.
 /// </summary>
 public static class LatencyReport
 {
+    private const int Rate = 48000;
+
     public sealed record Result(
-        IReadOnlyDictionary<string, string> Meta,
-        int Hits,
-        int Found,
+        IReadOnlyDictionary<string, string> Facts,
         double[] LatenciesMs,
-        double[] LeadFrames,
-        long FileOffsetFrames,
-        int OnsetsOffGrid,
-        double TimelineResidualMs);
+        int Presses,
+        int Missed,
+        double CalibrationDriftMs,
+        double CalibrationSpreadMs,
+        PlacementGrid.Outcome Grid);
 
-    public static Result Analyse(string dir)
+    public static Result Analyse(string dir, float[] attack)
     {
-        var meta = File.ReadAllLines(Path.Combine(dir, "meta.txt"))
-            .Select(l => l.Split('=', 2)).Where(p => p.Length == 2)
-            .ToDictionary(p => p[0].Trim(), p => p[1].Trim());
-        var hits = File.ReadAllLines(Path.Combine(dir, "hits.csv"))
-            .Where(l => l.Length > 0).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToArray();
-        var blocks = File.ReadAllLines(Path.Combine(dir, "blocks.csv"))
-            .Where(l => l.Length > 0)
-            .Select(l => l.Split(','))
-            .Select(p => (Time: double.Parse(p[0], CultureInfo.InvariantCulture), Frame: long.Parse(p[1], CultureInfo.InvariantCulture)))
-            .ToArray();
-        var voices = File.ReadAllLines(Path.Combine(dir, "voices.csv"))
-            .Where(l => l.Length > 0).Select(l => long.Parse(l, CultureInfo.InvariantCulture)).ToArray();
-        var output = ReadFloat32(Path.Combine(dir, "output.raw"));
-        var onsets = Onsets(output, threshold: 0.2f, quietFrames: 2400);
+        var facts = ReadFacts(Path.Combine(dir, "run.txt"));
+        foreach (var (k, v) in ReadFacts(Path.Combine(dir, "app", "meta.txt"))) facts[k] = v;
+        var capture = Onsets.ReadLeft(Path.Combine(dir, "capture.raw"));
+        var references = ReadTimes(Path.Combine(dir, "references.csv"));
+        var presses = ReadTimes(Path.Combine(dir, "presses.csv"));
 
-        // The file may begin with frames the device wrote before the first block; the mixer's
-        // own record of where each impulse started tells how many.
-        int pairs = Math.Min(onsets.Count, voices.Length);
-        var shifts = Enumerable.Range(0, pairs).Select(i => onsets[i] - voices[i]).ToArray();
-        long offset = shifts.Length == 0 ? 0 : shifts.OrderBy(x => x).ElementAt(shifts.Length / 2);
-        int offGrid = shifts.Count(x => x != offset);
-
-        var periods = File.ReadAllLines(Path.Combine(dir, "periods.csv"))
-            .Where(l => l.Length > 0)
-            .Select(l => l.Split(','))
-            .Select(p => (Time: double.Parse(p[0], CultureInfo.InvariantCulture), Frames: int.Parse(p[1], CultureInfo.InvariantCulture)))
-            .ToArray();
-        var timeline = new DeviceTimeline(periods);
-        // The mixer starts one impulse per press, in order, and every onset found in the file sits
-        // where the mixer started one (checked above), so press i sounds at file frame voice i + offset.
-        var latencies = new List<double>();
-        var leads = new List<double>();
-        for (int i = 0; i < Math.Min(hits.Length, voices.Length); i++)
+        // The capture's timeline near press i: frame f played at t0 + f / rate, from the
+        // reference click just before it. The first click anchors the search.
+        double t0 = double.NaN;
+        var firstClick = Onsets.Clicks(capture, 0.3f, 2400).FirstOrDefault(-1);
+        if (firstClick >= 0) t0 = double.Parse(facts["first_reference"], CultureInfo.InvariantCulture) - firstClick / (double)Rate;
+        // The reference click before each press, found in the capture: the timeline's offset there.
+        var local = new double[references.Length];
+        for (int i = 0; i < references.Length && double.IsFinite(t0); i++)
         {
-            latencies.Add((timeline.TimeOf(voices[i] + offset) - hits[i]) * 1000.0);
-            // Where the sound starts, in frames after the one the device was playing at the event.
-            leads.Add(voices[i] + offset - timeline.FrameAt(hits[i]));
+            long guess = (long)Math.Round((references[i] - t0) * Rate);
+            long click = Onsets.Find(capture, ReferenceClicker.Shape, guess - Rate / 20, guess + Rate / 20, minMatch: 0.9);
+            local[i] = click < 0 ? double.NaN : references[i] - click / (double)Rate;
+            if (click >= 0) t0 = local[i];
         }
-        return new Result(meta, hits.Length, onsets.Count, latencies.ToArray(), leads.ToArray(), offset, offGrid, new BlockTimeline(blocks).ResidualSd * 1000);
+        var steps = new List<double>();
+        for (int i = 1; i < local.Length; i++)
+            if (double.IsFinite(local[i]) && double.IsFinite(local[i - 1])) steps.Add(Math.Abs(local[i] - local[i - 1]) * 1000);
+
+        // The press's sound, on the timeline between the clicks around it: the monitor's count and
+        // the clock drift apart by a fraction of a percent, which the two clicks take out.
+        var latencies = new List<double>();
+        int missed = 0;
+        for (int i = 0; i < presses.Length && i < references.Length; i++)
+        {
+            if (!double.IsFinite(local[i])) { missed++; continue; }
+            double at = local[i];
+            if (i + 1 < references.Length && double.IsFinite(local[i + 1]))
+                at += (local[i + 1] - local[i]) * (presses[i] - references[i]) / (references[i + 1] - references[i]);
+            long expected = (long)Math.Round((presses[i] - at) * Rate);
+            long onset = Onsets.Find(capture, attack, expected - Rate / 500, expected + Rate / 20, minMatch: 0.6);
+            if (onset < 0) { missed++; continue; }
+            latencies.Add((at + onset / (double)Rate - presses[i]) * 1000);
+        }
+        double drift = steps.Count > 0 ? steps.OrderBy(x => x).ElementAt(steps.Count / 2) : double.NaN;
+        double spread = steps.Count > 0 ? steps.OrderBy(x => x).ElementAt((int)((steps.Count - 1) * 0.95)) : double.NaN;
+        return new Result(facts, latencies.ToArray(), presses.Length, missed, drift, spread, CheckGrid(Path.Combine(dir, "app"), attack));
     }
 
-    public static string Format(Result r)
+    /// <summary>Every hit in the app's output must start where the placement promised it (voices.csv, mixer frames).</summary>
+    public static PlacementGrid.Outcome CheckGrid(string appDir, float[] attack)
+    {
+        var facts = ReadFacts(Path.Combine(appDir, "meta.txt"));
+        long first = facts.TryGetValue("output_first_frame", out var v) ? long.Parse(v, CultureInfo.InvariantCulture) : 0;
+        var promised = File.ReadAllLines(Path.Combine(appDir, "voices.csv")).Where(l => l.Length > 0)
+            .Select(l => long.Parse(l, CultureInfo.InvariantCulture)).ToArray();
+        return PlacementGrid.Check(Onsets.ReadLeft(Path.Combine(appDir, "output.raw")), first, promised, attack);
+    }
+
+    public static string Row(Result r)
     {
         var l = r.LatenciesMs.OrderBy(x => x).ToArray();
-        if (l.Length == 0) return "no hit was found in the output";
-        double Pct(double p) => l[(int)Math.Clamp(Math.Round(p * (l.Length - 1)), 0, l.Length - 1)];
-        double mean = l.Average();
-        double sd = Math.Sqrt(l.Sum(x => (x - mean) * (x - mean)) / l.Length);
-        string M(string k) => r.Meta.TryGetValue(k, out var v) ? v : "?";
-        return string.Join(Environment.NewLine,
-            $"placement={M("placement")} driver={M("driver")} granted_frames={M("granted_frames")} block_frames={M("block_frames")} hit_delay_frames={M("hit_delay_frames")}",
-            $"hits={r.Hits} onsets_in_output={r.Found} file_offset_frames={r.FileOffsetFrames} onsets_not_where_the_mixer_started_them={r.OnsetsOffGrid}",
-            FormattableString.Invariant($"block render times vs. a straight line: sd={r.TimelineResidualMs:F3} ms"),
-            FormattableString.Invariant($"latency ms: median={Pct(0.5):F3} p5={Pct(0.05):F3} p95={Pct(0.95):F3} min={l[0]:F3} max={l[^1]:F3} sd={sd:F3}"),
-            FormattableString.Invariant($"onset spread ms: p25..p75={Pct(0.75) - Pct(0.25):F3} p5..p95={Pct(0.95) - Pct(0.05):F3} p1..p99={Pct(0.99) - Pct(0.01):F3}"),
-            LeadLine(r.LeadFrames));
+        string Cell(double p) => l.Length == 0 ? "-" : Pct(l, p).ToString("F2", CultureInfo.InvariantCulture);
+        string F(string k) => r.Facts.TryGetValue(k, out var v) ? v : "?";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {F("period_asked")} | {F("granted_frames")} | {F("block_frames")} | {F("hit_delay_frames")} | {F("music")} | {l.Length}/{r.Presses} | {Cell(0.5)} ms | {Cell(0.05)}–{Cell(0.95)} ms | {(l.Length == 0 ? "-" : (Pct(l, 0.95) - Pct(l, 0.05)).ToString("F2", CultureInfo.InvariantCulture))} ms | {Cell(0.99)} ms | {r.Grid.Checked - r.Grid.OffGrid}/{r.Grid.Checked} |");
     }
 
-    /// <summary>The onsets against the device's position at each event: what placement controls, without the device's later pace.</summary>
-    private static string LeadLine(double[] leads)
-    {
-        var f = leads.OrderBy(x => x).ToArray();
-        double P(double p) => f[(int)Math.Clamp(Math.Round(p * (f.Length - 1)), 0, f.Length - 1)];
-        return FormattableString.Invariant(
-            $"onset after the device's frame at the event: median={P(0.5):F0} frames, spread p25..p75={(P(0.75) - P(0.25)) / 48:F3} ms p5..p95={(P(0.95) - P(0.05)) / 48:F3} ms p1..p99={(P(0.99) - P(0.01)) / 48:F3} ms");
-    }
+    public const string Header =
+        "| period asked | granted | block | hit delay (frames) | music + effects | presses heard | median | p5–p95 | spread p5–p95 | p99 | hits on their promised frame |\n" +
+        "|---|---|---|---|---|---|---|---|---|---|---|";
 
-    /// <summary>
-    /// The device's timeline: the time at which it consumed a frame, from a straight line fitted by
-    /// least squares to the render times of the blocks around that frame (about half a second each
-    /// side). The disk driver consumes at a steady pace over such spans; single callbacks jitter
-    /// around it by a device period.
-    /// </summary>
-    private sealed class BlockTimeline
-    {
-        private const int Window = 48;
-        private readonly (double Time, long Frame)[] _blocks;
+    public static string Details(Result r) => string.Create(CultureInfo.InvariantCulture,
+        $"calibration: the capture's timeline moved {r.CalibrationDriftMs:F3} ms (median; p95 {r.CalibrationSpreadMs:F3} ms) from one reference click to the next; " +
+        $"missed presses {r.Missed}; grid: {r.Grid.Checked} of {r.Grid.Promised} hits checked, {r.Grid.OffGrid} off their promised frame (worst {r.Grid.WorstFrames} frames)");
 
-        public BlockTimeline((double Time, long Frame)[] blocks)
-        {
-            _blocks = blocks;
-            double ss = 0;
-            int n = 0;
-            for (int i = 0; i < blocks.Length; i += 7, n++)
-                ss += Math.Pow(blocks[i].Time - TimeOf(blocks[i].Frame), 2);
-            ResidualSd = Math.Sqrt(ss / Math.Max(1, n));
-        }
+    private static double Pct(double[] sorted, double p) => sorted[(int)Math.Clamp(Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
 
-        public double ResidualSd { get; }
+    private static double[] ReadTimes(string path) =>
+        File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToArray();
 
-        public double TimeOf(long frame)
-        {
-            int k = Array.FindLastIndex(_blocks, x => x.Frame <= frame);
-            int lo = Math.Max(0, k - Window), hi = Math.Min(_blocks.Length - 1, Math.Max(k, 0) + Window);
-            double mf = 0, mt = 0;
-            for (int i = lo; i <= hi; i++) { mf += _blocks[i].Frame; mt += _blocks[i].Time; }
-            int n = hi - lo + 1;
-            mf /= n; mt /= n;
-            double sff = 0, sft = 0;
-            for (int i = lo; i <= hi; i++)
-            {
-                sff += (_blocks[i].Frame - mf) * (_blocks[i].Frame - mf);
-                sft += (_blocks[i].Frame - mf) * (_blocks[i].Time - mt);
-            }
-            double b = sff > 0 ? sft / sff : 1.0 / 48000;
-            return mt + b * (frame - mf);
-        }
-    }
-
-    /// <summary>
-    /// When the device took each frame of the file: periods.csv holds every device request in
-    /// order (time, frames), and the disk driver writes exactly what it takes, so file frame f
-    /// leaves in the request that covers it, at that request's time plus its place in the period.
-    /// </summary>
-    private sealed class DeviceTimeline
-    {
-        private readonly double[] _times;
-        private readonly long[] _starts;
-
-        public DeviceTimeline((double Time, int Frames)[] periods)
-        {
-            _times = periods.Select(p => p.Time).ToArray();
-            _starts = new long[periods.Length];
-            long c = 0;
-            for (int i = 0; i < periods.Length; i++)
-            {
-                _starts[i] = c;
-                c += periods[i].Frames;
-            }
-        }
-
-        /// <summary>The file frame the device was at, at clock time <paramref name="t"/> (between two requests, in proportion).</summary>
-        public double FrameAt(double t)
-        {
-            int j = Array.BinarySearch(_times, t);
-            if (j < 0) j = ~j - 1;
-            j = Math.Clamp(j, 0, _times.Length - 2);
-            double frac = (t - _times[j]) / (_times[j + 1] - _times[j]);
-            return _starts[j] + frac * (_starts[j + 1] - _starts[j]);
-        }
-
-        public double TimeOf(long fileFrame)
-        {
-            int j = Array.BinarySearch(_starts, fileFrame);
-            if (j < 0) j = ~j - 1;
-            j = Math.Clamp(j, 0, _starts.Length - 1);
-            return _times[j] + (fileFrame - _starts[j]) / 48000.0;
-        }
-    }
-
-    private static float[] ReadFloat32(string path)
-    {
-        var bytes = File.ReadAllBytes(path);
-        var samples = new float[bytes.Length / 4];
-        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
-        return samples;
-    }
-
-    private static List<long> Onsets(float[] stereo, float threshold, int quietFrames)
-    {
-        var onsets = new List<long>();
-        int quiet = quietFrames;
-        for (int f = 0; f < stereo.Length / 2; f++)
-        {
-            if (MathF.Abs(stereo[2 * f]) >= threshold)
-            {
-                if (quiet >= quietFrames) onsets.Add(f);
-                quiet = 0;
-            }
-            else quiet++;
-        }
-        return onsets;
-    }
+    private static Dictionary<string, string> ReadFacts(string path) =>
+        File.Exists(path)
+            ? File.ReadAllLines(path).Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => p[1].Trim())
+            : new Dictionary<string, string>();
 }

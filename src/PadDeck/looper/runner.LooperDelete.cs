@@ -17,16 +17,22 @@ public partial class runner
 
     public void ROLLING_DELETE()
     {
-        var (title, text) = ROLLING_COUNT switch
+        int state = ROLLING_COUNT;
+        var (title, text) = state switch
         {
-            1 or 3 or 5 => ("Drop the layer being recorded?", "The layers below keep looping."),
+            1 => ("Drop the layer being recorded?", "The looper is empty again."),
+            3 or 5 => ("Drop the layer being recorded?", BelowKeepsLooping(state)),
             >= 7 => ("Clear all layers?", "The looper starts again from layer 1."),
-            _ => ("Delete the newest layer?", "The layers below keep looping."),
+            2 => ("Delete the newest layer?", "The looper is empty again."),
+            _ => ("Delete the newest layer?", BelowKeepsLooping(state)),
         };
         if (deleteConfirmTitle != null) deleteConfirmTitle.Text = title;
         if (deleteConfirmText != null) deleteConfirmText.Text = text;
         waningPannel_forRolling?.SetActive(true);
     }
+
+    private static string BelowKeepsLooping(int state) =>
+        state is 3 or 4 ? "Layer 1 keeps looping." : "Layers 1 and 2 keep looping.";
 
     public void dontDelete_old_roll() => waningPannel_forRolling?.SetActive(false);
 

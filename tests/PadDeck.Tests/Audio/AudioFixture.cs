@@ -6,7 +6,11 @@ namespace PadDeck.Tests.Audio;
 /// <summary>A mixer with one source, a manual clock and a manual device; plus small clips.</summary>
 internal sealed class AudioFixture
 {
-    public const int Block = AudioFormat.DefaultBlockFrames;
+    /// <summary>
+    /// Larger than the app's block, so one rendered block holds the offsets and clips these
+    /// mixer tests look at; the mixer works the same at any block size.
+    /// </summary>
+    public const int Block = 256;
     public const int Rate = AudioFormat.SampleRate;
 
     public AudioFixture(int blockFrames = Block)

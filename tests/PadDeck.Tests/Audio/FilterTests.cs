@@ -73,7 +73,7 @@ public class FilterTests
     [InlineData("low", 2900.0, false)]
     [InlineData("high", 100.0, true)]
     [InlineData("high", 100.0, false)]
-    public void Switching_a_filter_fades_across_one_block_instead_of_clicking(string kind, double hertz, bool switchOn)
+    public void Switching_a_filter_crossfades_instead_of_clicking(string kind, double hertz, bool switchOn)
     {
         var f = new AudioFixture();
         var filter = Make(kind, kind == "low" ? 100f : 8000f, enabled: !switchOn);
@@ -84,7 +84,8 @@ public class FilterTests
         var before = f.Render(20);
 
         if (filter is LowPassFilter low) low.Enabled = switchOn; else ((HighPassFilter)filter).Enabled = switchOn;
-        var after = f.Render(3);
+        int fadeBlocks = (Biquad.SwitchFadeFrames + Block - 1) / Block;
+        var after = f.Render(fadeBlocks + 2);
 
         // The largest step between neighbouring samples across the switch stays within what the
         // louder of the two paths has anyway; a hard switch would jump by up to the full amplitude.
@@ -94,7 +95,7 @@ public class FilterTests
         for (int i = 2; i < joined.Length; i += 2) largest = Math.Max(largest, Math.Abs(joined[i] - joined[i - 2]));
         Assert.True(largest < dry * 1.5, $"step {largest:F4} vs {dry:F4}");
         double expectedEnd = switchOn ? 0 : 0.5 / Math.Sqrt(2);
-        Assert.Equal(expectedEnd, Rms(after[(4 * Block)..]), 1);
+        Assert.Equal(expectedEnd, Rms(after[(2 * fadeBlocks * Block)..]), 1);
     }
 
     [Fact]

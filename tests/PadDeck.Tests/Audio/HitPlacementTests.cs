@@ -136,3 +136,48 @@ public class HitPlacementDeviceReadTests
         Assert.InRange(p.StartOffset(stamp), expected - 6, expected + 6);
     }
 }
+
+public class HitPlacementDelayTests
+{
+    private const int Rate = 48_000;
+
+    [Theory]
+    [InlineData(32, 32, 32 + 0 + HitPlacement.JitterFrames)]   // a period of whole blocks leaves nothing over
+    [InlineData(96, 32, 96 + 0 + HitPlacement.JitterFrames)]
+    [InlineData(24, 32, 24 + 24 + HitPlacement.JitterFrames)]  // 32-frame blocks into 24-frame requests leave up to 24 over
+    [InlineData(40, 32, 40 + 24 + HitPlacement.JitterFrames)]
+    [InlineData(25, 32, 25 + 31 + HitPlacement.JitterFrames)]
+    [InlineData(0, 32, 32 + HitPlacement.JitterFrames)]        // no device period: block by block
+    public void The_delay_covers_one_period_what_a_block_leaves_over_and_the_jitter(int period, int block, int expected)
+    {
+        Assert.Equal(expected, HitPlacement.DelayFor(period, block));
+    }
+
+    [Fact]
+    public void The_delay_follows_the_period_the_device_really_takes_and_only_grows()
+    {
+        var p = new HitPlacement(Rate, delayFrames: 500, followPeriodWithBlock: 32);
+        long played = 0;
+        double now = 5.0;
+        void Reads(int period, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                p.OnDeviceRead(now, played);
+                played += period;
+                now += period / (double)Rate;
+            }
+        }
+
+        Reads(24, 20);       // said it granted more; takes 24 at each request
+        Assert.Equal((24, HitPlacement.DelayFor(24, 32)), (p.DevicePeriodFrames, p.DelayFrames));
+
+        Reads(96, 1);        // one late request that took more
+        Reads(24, 20);
+        Reads(16, 20);       // shorter requests do not pull the hits earlier
+        Assert.Equal((24, HitPlacement.DelayFor(24, 32)), (p.DevicePeriodFrames, p.DelayFrames));
+
+        Reads(48, 20);       // the period was raised
+        Assert.Equal((48, HitPlacement.DelayFor(48, 32)), (p.DevicePeriodFrames, p.DelayFrames));
+    }
+}

@@ -96,6 +96,7 @@ public class OneShotTests
     public void A_timestamped_hit_starts_at_its_offset_inside_the_block_and_hits_keep_their_spacing()
     {
         var f = new AudioFixture();
+        f.System.HitDelayFrames = Block;
         double blockSeconds = (double)Block / Rate;
         f.Render(1); // block 0 rendered at 1.0 s: the mixer now knows the clock
         var clip = Constant(20, 0.5f);

@@ -10,9 +10,12 @@ internal sealed class DeckStage : IDisposable
 {
     public const int Rate = AudioFormat.SampleRate;
 
+    /// <summary>The deck's tests count music in blocks of this size (larger than the app's block: fewer to count).</summary>
+    public const int Block = 256;
+
     public DeckStage(int scene = SceneNumbers.PlayTheme1)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(blockFrames: Block);
         Host.Load(scene);
     }
 

@@ -61,12 +61,25 @@ public class PadHitTests(ITestOutputHelper log)
         Assert.InRange(heardLength, clipLength * 0.9 - 480, clipLength * 1.1 + 480);
     }
 
-    /// <summary>Frames from the start to the last frame whose channel 0 is above the level.</summary>
+    /// <summary>
+    /// Frames from the start to the last frame whose channel 0 is above the level, less the
+    /// dropouts in between: a sound server that runs late inserts stretches of digital silence
+    /// (2 ms and more), which push the rest of the sound later but are not part of it.
+    /// </summary>
     private static int AudibleFrames(ReadOnlySpan<float> interleaved, float level)
     {
+        const int DropoutFrames = 96;
+        int last = 0;
         for (int f = interleaved.Length / 2 - 1; f >= 0; f--)
-            if (MathF.Abs(interleaved[2 * f]) > level) return f + 1;
-        return 0;
+            if (MathF.Abs(interleaved[2 * f]) > level) { last = f + 1; break; }
+        int silent = 0, run = 0;
+        for (int f = 0; f < last; f++)
+        {
+            if (MathF.Abs(interleaved[2 * f]) < 1e-6f) { run++; continue; }
+            if (run >= DropoutFrames) silent += run;
+            run = 0;
+        }
+        return last - silent;
     }
 
     private static List<int> Onsets(string raw) => RawAudio.Onsets(RawAudio.ReadAvailable(raw), Silence, QuietFrames);

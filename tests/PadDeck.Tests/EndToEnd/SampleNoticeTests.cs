@@ -66,7 +66,11 @@ public class SampleNoticeTests(ITestOutputHelper log)
         WaitForText(app, "RelinkMissingSample", t => t == "Pick bank A pad 2 again");
         Shot(desk, "1-missing");
 
-        FileDialog.Choose(desk, () => app.Click("RelinkMissingSample"), "sound", found);
+        // The notice hides while the dialog is open: a click to open it again would land in the dialog.
+        FileDialog.Choose(desk, () =>
+        {
+            if (app.Widgets!.Find("RelinkMissingSample") != null) app.Click("RelinkMissingSample");
+        }, "sound", found);
         app.WaitFor(() => SavedPath(dataDir, 2) == found, "the picked file in the save file", 30);
         app.Widgets!.WaitUntil(m => m.All(w => w.Name != "missingSamplesPannel"), "the notice gone");
         Shot(desk, "2-relinked");
@@ -76,8 +80,9 @@ public class SampleNoticeTests(ITestOutputHelper log)
         Assert.True(app.WaitForExit(60), $"the app did not quit\n{app.Output}");
         var again = desk.Launch(ScreenMap.Of(1), Settings);
         again.WaitForPlayScene();
-        Thread.Sleep(1500);
-        Assert.Null(again.Widgets!.Find("missingSamplesPannel"));
+        // The notice would be up from the scene's first frame: the restore checks the files at its start.
+        var first = again.Widgets!.WaitUntil(m => m.Any(w => w.Name == "ROLLING"), "the play screen");
+        Assert.DoesNotContain(first, w => w.Name == "missingSamplesPannel");
     }
 
     private static string? SavedPath(string dataDir, int member)

@@ -174,11 +174,12 @@ public class LoopLayerTests
     }
 
     [Theory]
-    // presses before the delete -> state after it, and what four silent blocks then sound like
-    [InlineData(1, 0, new float[] { 0, 0, 0, 0 })]
-    [InlineData(3, 2, new float[] { 1, 2, 1, 2 })]
-    [InlineData(5, 4, new float[] { 11, 22, 11, 22 })]
-    public void Delete_while_a_layer_records_drops_it_and_the_layers_below_loop_again(int presses, int after, float[] heard)
+    // presses before the delete -> what the confirmation says, the state after it, and what
+    // four silent blocks then sound like
+    [InlineData(1, "The looper is empty again.", 0, new float[] { 0, 0, 0, 0 })]
+    [InlineData(3, "Layer 1 keeps looping.", 2, new float[] { 1, 2, 1, 2 })]
+    [InlineData(5, "Layers 1 and 2 keep looping.", 4, new float[] { 11, 22, 11, 22 })]
+    public void Delete_while_a_layer_records_drops_it_and_the_layers_below_loop_again(int presses, string said, int after, float[] heard)
     {
         using var rig = new LooperRig();
         var r = rig.Runner;
@@ -192,6 +193,7 @@ public class LoopLayerTests
 
         r.ROLLING_DELETE();
         Assert.Equal("Drop the layer being recorded?", r.deleteConfirmTitle!.Text);
+        Assert.Equal(said, r.deleteConfirmText!.Text);
         r.previes_roll_delete();
 
         Assert.Equal((after, false), (r.ROLLING_COUNT, r.ROLLING_ENABLE));

@@ -61,17 +61,24 @@ public class PadHitDiskTests
         Assert.InRange(start2, gapFrames / 4, clip.Frames - 1);
         Assert.True(RawAudio.Peak(expected.AsSpan(start2 * Channels)) > 0.01f, "the first hit had ended before the second began");
 
-        // Together the two hits pass the master limiter's knee: what plays is their limited sum.
+        // The two hits as the mixer sums them, through the master stage's limiter: where the
+        // overlap rises past its knee the sum is bent, exactly as a fresh limiter bends it.
         var both = new float[residue.Length];
         for (int i = 0; i < both.Length; i++)
         {
-            int late = i - start2 * Channels;
-            both[i] = (i < expected.Length ? expected[i] : 0f) + (late >= 0 && late < expected.Length ? expected[late] : 0f);
+            if (i < expected.Length) both[i] += expected[i];
+            int j = i - start2 * Channels;
+            if (j >= 0 && j < expected.Length) both[i] += expected[j];
         }
         new SoftLimiter().Process(both, Channels);
-        for (int i = 0; i < residue.Length; i++)
-            residue[i] += (i < expected.Length ? expected[i] : 0f) - both[i];
-        Assert.True(RawAudio.Peak(residue) < 1e-3f, $"the output differs from two overlapping clips by {RawAudio.Peak(residue)}");
+        float worst = 0f;
+        for (int i = 0; i < both.Length; i++)
+        {
+            int o = start1 * Channels + i;
+            float playedBack = o < output.Length ? output[o] : 0f;
+            worst = MathF.Max(worst, MathF.Abs(playedBack - both[i]));
+        }
+        Assert.True(worst < 1e-3f, $"the output differs from two overlapping clips by {worst}");
     }
 
     [DeskFact]

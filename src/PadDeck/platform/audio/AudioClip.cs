@@ -109,5 +109,10 @@ public static class AudioFormat
 {
     public const int SampleRate = 48_000;
     public const int Channels = 2;
-    public const int DefaultBlockFrames = 256;
+    /// <summary>
+    /// The mixer's block: small, so a hit never waits long for its block, and a divisor of the
+    /// periods devices usually grant (32, 64, 96, 128, 256...), so a period takes whole blocks
+    /// and nothing is left over in the stream to delay the next hit.
+    /// </summary>
+    public const int DefaultBlockFrames = 32;
 }

@@ -43,8 +43,8 @@ public sealed class AudioSystem : IAudioRenderer
         if (blockFrames is < 1 or > MaxBlockFrames) throw new ArgumentOutOfRangeException(nameof(blockFrames));
         Clock = clock;
         BlockFrames = blockFrames;
-        // One block of delay: a hit stamped just before a block starts lands inside that block.
-        _placement = new HitPlacement(AudioFormat.SampleRate, blockFrames);
+        // Until a device says what period it takes: rendered block by block.
+        _placement = new HitPlacement(AudioFormat.SampleRate, HitPlacement.DelayFor(blockFrames, blockFrames), followPeriodWithBlock: blockFrames);
         Master = new MasterStage(this);
     }
 
@@ -74,6 +74,9 @@ public sealed class AudioSystem : IAudioRenderer
     /// </summary>
     public bool PlaceHitsByTimestamp { get; set; } = true;
 
+    /// <summary>When set, every rendered block is kept there (measurements).</summary>
+    public OutputLog? OutputLog { get; set; }
+
     /// <summary>When set, every rendered block's clock time and first frame are recorded (measurements).</summary>
     public BlockTimingLog? TimingLog { get; set; }
 
@@ -86,6 +89,13 @@ public sealed class AudioSystem : IAudioRenderer
         get => _placement.DelayFrames;
         set => _placement.DelayFrames = Math.Max(0, value);
     }
+
+    /// <summary>
+    /// Sets the hit delay for the period the device granted (again when a device is reopened or
+    /// its period raised); the block stays what it is. A device that reports its reads refines
+    /// it from the period it really takes.
+    /// </summary>
+    public void UseDevicePeriod(int grantedFrames) => HitDelayFrames = HitPlacement.DelayFor(grantedFrames, BlockFrames);
 
     /// <summary>Frames rendered since the system was made.</summary>
     public long FramesRendered => Volatile.Read(ref _framesRendered);
@@ -131,6 +141,7 @@ public sealed class AudioSystem : IAudioRenderer
         for (int i = 0; i < sources.Length; i++)
             sources[i].RenderInto(output, frames, _placement, firstSource: i == 0);
         output.AsSpan(frames * 2).Clear();
+        OutputLog?.Write(output, frames, start);
 
         Volatile.Write(ref _framesRendered, start + frames);
     }

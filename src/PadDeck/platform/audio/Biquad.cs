@@ -4,8 +4,8 @@ namespace PadDeck.Platform.Audio;
 /// A second-order low- or high-pass section (RBJ audio-EQ cookbook, Q = 1/√2), transposed
 /// direct form II, with state per channel. Owns the enable/cutoff handling shared by both filter
 /// hooks: the cutoff is read once per block and the coefficients recomputed only when it moved;
-/// switching on or off crossfades over one block so the switch does not click. Audio thread,
-/// except the two settings.
+/// switching on or off crossfades over <see cref="SwitchFadeFrames"/> (across as many blocks as
+/// that takes: blocks are small) so the switch does not click. Audio thread, except the two settings.
 /// </summary>
 internal sealed class Biquad
 {
@@ -20,7 +20,10 @@ internal sealed class Biquad
     private float[] _dry = new float[4096];
     private double _b0, _b1, _b2, _a1, _a2;
     private float _appliedCutoff = float.NaN;
-    private bool _wasEnabled;
+    private float _wet; // 0: the dry path is heard, 1: the filtered one; in between while switching
+
+    /// <summary>Length of the crossfade when the filter is switched (5.3 ms).</summary>
+    public const int SwitchFadeFrames = 256;
 
     public Biquad(bool highPass, float cutoff, int sampleRate)
     {
@@ -37,36 +40,38 @@ internal sealed class Biquad
     public void Process(float[] data, int channels)
     {
         bool enabled = Enabled;
-        if (!enabled && !_wasEnabled) return;
+        float target = enabled ? 1f : 0f;
+        if (_wet == 0f && !enabled) return;
         if (channels < 1 || channels > MaxChannels) return;
 
         UpdateCoefficients();
         int n = data.Length - data.Length % channels;
 
-        if (enabled == _wasEnabled)
+        if (_wet == target)
         {
             Filter(data, n, channels);
             return;
         }
 
-        // A switch: filter the block, then fade from the old path to the new one across it.
+        // Switching: filter the block, then move from the old path towards the new one.
         if (_dry.Length < n) _dry = new float[n]; // only when blocks grow, never in steady state
         Array.Copy(data, _dry, n);
-        if (enabled) Reset();
+        if (_wet == 0f) Reset(); // coming from the dry path: start from a clean state
         Filter(data, n, channels);
         int frames = n / channels;
+        const float step = 1f / SwitchFadeFrames;
+        float wet = _wet;
         for (int f = 0; f < frames; f++)
         {
-            float wet = (f + 1f) / frames;
-            if (!enabled) wet = 1 - wet;
+            wet = enabled ? Math.Min(1f, wet + step) : Math.Max(0f, wet - step);
             for (int c = 0; c < channels; c++)
             {
                 int i = f * channels + c;
                 data[i] = _dry[i] + (data[i] - _dry[i]) * wet;
             }
         }
-        _wasEnabled = enabled;
-        if (!enabled) Reset();
+        _wet = wet;
+        if (_wet == 0f) Reset();
     }
 
     private void Filter(float[] data, int n, int channels)

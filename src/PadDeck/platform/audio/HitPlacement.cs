@@ -8,15 +8,29 @@ namespace PadDeck.Platform.Audio;
 /// was rendered. A delay-locked loop filters the readings, so a timestamp maps to the frame the
 /// device was playing when the event happened. A hit stamped t starts at position(t) +
 /// <see cref="DelayFrames"/>: the fixed delay covers the event's trip through the main loop and
-/// how far ahead of the device blocks are rendered. Audio thread only.
+/// how far ahead of the device blocks are rendered (see <see cref="DelayFor"/>). Audio thread only.
 /// </summary>
 public sealed class HitPlacement
 {
     private ClockFrameLoop _blocks;
     private ClockFrameLoop _device;
 
-    public HitPlacement(int sampleRate, int delayFrames)
+    private const int StablePeriodReads = 8;
+    private readonly int _followBlockFrames;
+    private long _lastPlayed = -1;
+    private int _candidatePeriod, _candidateReads, _period;
+
+    /// <param name="sampleRate">Frames per second of the output.</param>
+    /// <param name="delayFrames">The fixed delay to start with.</param>
+    /// <param name="followPeriodWithBlock">
+    /// When positive, the mixer's block: the delay then follows the period the device really takes
+    /// at each request (it may differ from what it said it granted), as <see cref="DelayFor"/>
+    /// gives it. Only a period seen several requests in a row counts, and the delay only grows, so
+    /// one late request does not move the hits.
+    /// </param>
+    public HitPlacement(int sampleRate, int delayFrames, int followPeriodWithBlock = 0)
     {
+        _followBlockFrames = followPeriodWithBlock;
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         _blocks = new ClockFrameLoop(sampleRate, bandwidthHz: 1.0);
         // Device readings come every period and are exact to the period: follow them closely,
@@ -27,6 +41,30 @@ public sealed class HitPlacement
 
     /// <summary>The fixed delay between an input event and the sound it starts, in frames.</summary>
     public int DelayFrames { get; set; }
+
+    /// <summary>
+    /// What the placement needs on top of the period: the callback waking early against the
+    /// loop's line, and a press's trip from the input queue to the mixer's ring. Chosen from the
+    /// latency report: with less, hits at the end of a period start late in the next one.
+    /// </summary>
+    public const int JitterFrames = 24;
+
+    /// <summary>
+    /// The fixed delay for a device that takes <paramref name="periodFrames"/> at each request,
+    /// fed in blocks of <paramref name="blockFrames"/>. At a request the device has taken every
+    /// frame before the one it plays at that moment, and the mixer renders the period it asks for
+    /// plus what the last whole block leaves over in the stream (nothing when the period is a
+    /// multiple of the block). A hit stamped just after a request can be placed no earlier than
+    /// the end of that, so the delay is one period, the most a block can leave over, and the
+    /// jitter.
+    /// </summary>
+    public static int DelayFor(int periodFrames, int blockFrames)
+    {
+        if (blockFrames <= 0) throw new ArgumentOutOfRangeException(nameof(blockFrames));
+        if (periodFrames <= 0) periodFrames = blockFrames; // a device that renders block by block
+        int leftOver = blockFrames - (int)System.Numerics.BigInteger.GreatestCommonDivisor(periodFrames, blockFrames);
+        return periodFrames + leftOver + JitterFrames;
+    }
 
     /// <summary>The first frame of the block being rendered.</summary>
     public long BlockStartFrame { get; private set; }
@@ -42,7 +80,29 @@ public sealed class HitPlacement
     }
 
     /// <summary>Called by a device at each period: at <paramref name="clockNow"/> it had played <paramref name="framesPlayed"/> frames.</summary>
-    public void OnDeviceRead(double clockNow, long framesPlayed) => _device.Update(clockNow, framesPlayed);
+    public void OnDeviceRead(double clockNow, long framesPlayed)
+    {
+        _device.Update(clockNow, framesPlayed);
+        if (_followBlockFrames > 0 && _lastPlayed >= 0) NotePeriod(framesPlayed - _lastPlayed);
+        _lastPlayed = framesPlayed;
+    }
+
+    /// <summary>The period the delay follows, once the device's requests showed one (0 until then).</summary>
+    public int DevicePeriodFrames => _period;
+
+    private void NotePeriod(long taken)
+    {
+        if (taken <= 0 || taken > AudioSystem.MaxBlockFrames) return;
+        if (taken == _candidatePeriod) _candidateReads++;
+        else
+        {
+            _candidatePeriod = (int)taken;
+            _candidateReads = 1;
+        }
+        if (_candidateReads < StablePeriodReads || _candidatePeriod <= _period) return;
+        _period = _candidatePeriod;
+        DelayFrames = DelayFor(_period, _followBlockFrames);
+    }
 
     /// <summary>
     /// Offset in frames from the start of the current block at which a hit stamped

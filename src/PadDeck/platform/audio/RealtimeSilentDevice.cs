@@ -48,11 +48,13 @@ public sealed class RealtimeSilentDevice : IAudioDevice
     private void Run()
     {
         double blockSeconds = (double)_renderer.BlockFrames / _renderer.SampleRate;
+        // Small blocks are rendered a few at a time, as a device period would take them, so the thread sleeps between.
+        long ahead = Math.Max(1, (long)Math.Ceiling(0.002 / blockSeconds));
         var clock = Stopwatch.StartNew();
         long due = 0; // blocks that should have been rendered by now
         while (!_stop)
         {
-            long target = (long)(clock.Elapsed.TotalSeconds / blockSeconds) + 1;
+            long target = (long)(clock.Elapsed.TotalSeconds / blockSeconds) + ahead;
             if (target - due > MaxCatchUpBlocks) due = target - MaxCatchUpBlocks;
             while (due < target && !_stop)
             {

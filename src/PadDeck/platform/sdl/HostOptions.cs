@@ -10,7 +10,7 @@ namespace PadDeck.Platform.Sdl;
 /// <item>PADDECK_SCREENSHOT=path.png with PADDECK_SCREENSHOT_FRAME=n: write the drawn window at frame n (default 30).</item>
 /// <item>PADDECK_EXIT_AFTER_FRAMES=n: leave the loop after n frames.</item>
 /// <item>PADDECK_START_SCENE=n: open scene n first instead of the menu.</item>
-/// <item>PADDECK_LATENCY_PROBE=folder: a latency measurement run (PADDECK_LATENCY_HITS presses, default 200).</item>
+/// <item>PADDECK_LATENCY_PROBE=folder: a latency measurement run: the output and the hits' promised frames are written there at exit.</item>
 /// <item>PADDECK_WINDOW_SIZE=WxH: open the window at this size instead of the remembered one.</item>
 /// <item>PADDECK_WIDGET_MAP=file.json: keep the shown widgets' names, texts and window-pixel rectangles in this file.</item>
 /// <item>PADDECK_HIT_PLACEMENT=off: start hits with the next block instead of at their timestamps (for comparison).</item>
@@ -31,10 +31,8 @@ public sealed record HostOptions
     public int? ExitAfterFrames { get; init; }
     public int StartScene { get; init; }
 
-    /// <summary>Folder for a latency measurement run (opens the probe scene and pushes timed presses).</summary>
+    /// <summary>Folder for a latency measurement run (the app's output and its hits' promised frames).</summary>
     public string? LatencyProbeDir { get; init; }
-
-    public int LatencyHits { get; init; } = 200;
 
     /// <summary>Window size in points to start with instead of the remembered placement.</summary>
     public (int W, int H)? WindowSize { get; init; }
@@ -113,7 +111,6 @@ public sealed record HostOptions
             ExitAfterFrames = Positive("PADDECK_EXIT_AFTER_FRAMES"),
             StartScene = startScene,
             LatencyProbeDir = PathOf("PADDECK_LATENCY_PROBE"),
-            LatencyHits = Positive("PADDECK_LATENCY_HITS") ?? 200,
             WidgetMapPath = PathOf("PADDECK_WIDGET_MAP"),
             HitPlacement = !string.Equals(env("PADDECK_HIT_PLACEMENT")?.Trim(), "off", StringComparison.OrdinalIgnoreCase),
             GcReportPath = PathOf("PADDECK_GC_REPORT"),

@@ -58,8 +58,7 @@ public sealed unsafe class SdlMainLoop
     /// <summary>Opens the first scene and runs until the app quits or the window closes; returns the exit code.</summary>
     public int Run(int startScene)
     {
-        if (_options.LatencyProbeDir != null)
-            new LatencyProbe(_options, _input, () => _window.Metrics, _engine.Audio, _audio, _engine.Clock).Start();
+        var latency = _options.LatencyProbeDir != null ? new LatencyRecording(_options.LatencyProbeDir, _engine.Audio, _audio, _engine.Clock) : null;
         if (_options.FrameStats) DrawTimes = new FrameTimes();
         if (!OpenFirstScene(startScene)) return 1;
         while (!_engine.QuitRequested)
@@ -89,6 +88,7 @@ public sealed unsafe class SdlMainLoop
             if (!WaitForNextFrame()) break;
         }
         if (DrawTimes != null) _engine.Log.Debug(DrawTimes.Summary(_engine.FrameCount));
+        latency?.Write(_engine.Log);
         return 0;
     }
 

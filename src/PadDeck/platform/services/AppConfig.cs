@@ -1,5 +1,3 @@
-using PadDeck.Platform.Audio;
-
 namespace PadDeck.Platform.Services;
 
 /// <summary>
@@ -28,7 +26,6 @@ public sealed class AppConfig
     public string StoreReviewUrl { get; init; } = "";
 
     // Audio.
-    public int AudioBlockFrames { get; init; } = 256;
-    // Short for the pads; the device raises it step by step when the machine cannot keep up.
-    public int AudioDeviceFrames { get; init; } = AudioPeriod.Default;
+    public int AudioBlockFrames { get; init; } = Platform.Audio.AudioFormat.DefaultBlockFrames;
+    public int AudioDeviceFrames { get; init; } = 128;
 }

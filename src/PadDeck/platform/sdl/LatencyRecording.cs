@@ -1,0 +1,64 @@
+using System.Globalization;
+using PadDeck.Platform.Audio;
+using PadDeck.Platform.Engine;
+using static SDL.SDL3;
+
+namespace PadDeck.Platform.Sdl;
+
+/// <summary>
+/// A latency measurement run (PADDECK_LATENCY_PROBE=folder): the app runs as usual while a tool
+/// outside presses its pads and listens at the sound server; the app keeps what that tool
+/// cannot hear, and writes it to the folder when the run ends: its own output as the mixer
+/// rendered it (output.raw), the frame at which the placement promised each hit (voices.csv),
+/// each block's render time (blocks.csv), each device request (periods.csv) and the run's facts
+/// (meta.txt). The latency report checks every hit's onset in output.raw against its promise.
+/// </summary>
+internal sealed class LatencyRecording
+{
+    private const int MaxSeconds = 240;
+    private readonly string _dir;
+    private readonly AudioSystem _audio;
+    private readonly SdlAudioDevice? _device;
+
+    public LatencyRecording(string dir, AudioSystem audio, SdlAudioDevice? device, IClock clock)
+    {
+        _dir = dir;
+        _audio = audio;
+        _device = device;
+        audio.TimingLog = new BlockTimingLog(MaxSeconds * audio.SampleRate / audio.BlockFrames);
+        audio.OutputLog = new OutputLog(MaxSeconds * audio.SampleRate);
+        if (device != null)
+        {
+            device.PeriodClock = clock;
+            device.PeriodLog = audio.TimingLog;
+        }
+    }
+
+    public void Write(Logs log)
+    {
+        try
+        {
+            Directory.CreateDirectory(_dir);
+            var timing = _audio.TimingLog!;
+            timing.WriteCsv(Path.Combine(_dir, "blocks.csv"));
+            timing.WriteVoicesCsv(Path.Combine(_dir, "voices.csv"));
+            timing.WritePeriodsCsv(Path.Combine(_dir, "periods.csv"));
+            _audio.OutputLog!.WriteRaw(Path.Combine(_dir, "output.raw"));
+            File.WriteAllLines(Path.Combine(_dir, "meta.txt"),
+            [
+                $"driver={SDL_GetCurrentAudioDriver() ?? "none"}",
+                $"granted_frames={_device?.GrantedFrames ?? 0}",
+                $"block_frames={_audio.BlockFrames}",
+                $"hit_delay_frames={_audio.HitDelayFrames}",
+                $"placement={(_audio.PlaceHitsByTimestamp ? "on" : "off")}",
+                string.Create(CultureInfo.InvariantCulture, $"voices={timing.VoiceCount}"),
+                string.Create(CultureInfo.InvariantCulture, $"output_first_frame={_audio.OutputLog.FirstFrame}"),
+            ]);
+            log.Debug($"latency: run written to {_dir}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"latency: could not write the run to {_dir}: {ex.Message}");
+        }
+    }
+}
