@@ -6,7 +6,7 @@ set -euo pipefail
 want_run=(fontconfig fonts-dejavu-core libgl1 libegl1 libgl1-mesa-dri libx11-6 libxext6 libxrandr2
           libxcursor1 libxi6 libxss1 libxkbcommon0 libxfixes3 libpulse0 zenity libsndfile1 librtmidi6)
 want_test=(xvfb xauth xdotool libxtst6 pulseaudio pulseaudio-utils sox lame vorbis-tools flac opus-tools ffmpeg imagemagick jackd2
-           desktop-file-utils appstream)
+           desktop-file-utils appstream librtmidi-dev gcc)
 
 mode="${1:-run}"
 pkgs=("${want_run[@]}")

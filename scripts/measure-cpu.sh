@@ -27,7 +27,7 @@ pactl set-default-sink pads
 sox -n -r 44100 -c 2 -b 16 "$dir/music.wav" synth 120 sine 220 vol 0.3
 
 export DISPLAY="$display" SDL_AUDIO_DRIVER=pulseaudio SDL_VIDEO_DRIVER=x11
-PADDECK_DATA_DIR="$dir/data" PADDECK_MUSIC_DIR="$dir/music" PADDECK_AUDIO_FRAMES="${PADDECK_AUDIO_FRAMES:-}" PADDECK_START_SCENE=1 PADDECK_GC_REPORT="$dir/gc.txt" PADDECK_FRAME_STATS=1 "$app" >"$dir/log.txt" 2>&1 &
+PADDECK_LOG_STDOUT=1 PADDECK_DATA_DIR="$dir/data" PADDECK_MUSIC_DIR="$dir/music" PADDECK_AUDIO_FRAMES="${PADDECK_AUDIO_FRAMES:-}" PADDECK_START_SCENE=1 PADDECK_GC_REPORT="$dir/gc.txt" PADDECK_FRAME_STATS=1 "$app" >"$dir/log.txt" 2>&1 &
 app_pid=$!
 pids+=($app_pid)
 for _ in $(seq 300); do grep -q "^Loading Ad: " "$dir/log.txt" && break; sleep 0.1; done

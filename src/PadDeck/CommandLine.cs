@@ -70,9 +70,10 @@ public static class CommandLine
           PADDECK_DATA_DIR       data folder instead of the default one below
           PADDECK_MUSIC_DIR      music folder (recordings go to its RECORDS folder) instead of the desktop's
           SDL_VIDEO_DRIVER       video driver: x11, wayland, offscreen
+          PADDECK_LOG_STDOUT=1   print every log message on the terminal too (errors always are)
 
         Files:
-          settings and saved sample paths   ~/.local/share/PadDeck/PadDeck/ (settings.json, tamdeck.ebb)
+          settings, saved sample paths, log ~/.local/share/PadDeck/PadDeck/ (settings.json, tamdeck.ebb, paddeck.log)
           recordings                        your music folder + RECORDS/, named "recode 0.wav", "recode 1.wav", ...
 
         """;

@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.Media;
+using PadDeck.Platform.Midi;
+using PadDeck.Platform.Midi.RtMidi;
 using PadDeck.Platform.Sdl;
 using PadDeck.Platform.Services;
 using PadDeck.Platform.Storage;
@@ -48,7 +50,17 @@ public static class Program
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
 
         var clock = new SystemClock();
-        var log = new Logs { Sink = (isError, line) => (isError ? Console.Error : Console.Out).WriteLine(line) };
+        // The log file has every line (see SessionLog); the terminal gets only errors, unless a
+        // tool that drives the app reads its messages (PADDECK_LOG_STDOUT=1).
+        bool echoDebug = Environment.GetEnvironmentVariable("PADDECK_LOG_STDOUT") == "1";
+        var log = new Logs
+        {
+            Sink = (isError, line) =>
+            {
+                if (isError) Console.Error.WriteLine(line);
+                else if (echoDebug) Console.Out.WriteLine(line);
+            },
+        };
         var warnings = new List<string>();
         var options = HostOptions.FromEnvironment(warnings);
         foreach (var w in warnings) log.Error(w);
@@ -83,6 +95,8 @@ public static class Program
         if (options.TestToneHertz is double tone) TestTone.Start(audio, tone);
         var picker = new SdlMediaPicker(window, log);
         var store = new LocalStoreServices(config);
+        var midi = new MidiHub(clock);
+        using var midiPorts = RtMidiSystem.Start(midi, log);
 
         using var engine = new Engine(new EngineServices
         {
@@ -96,6 +110,7 @@ public static class Program
             Config = config,
             Adverts = store.Adverts,
             Review = store.Review,
+            Midi = midi,
         });
         picker.Attach(engine);
         store.Attach(engine);

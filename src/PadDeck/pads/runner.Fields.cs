@@ -1,3 +1,4 @@
+using PadDeck.KitSetup;
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.UI;
 
@@ -13,6 +14,9 @@ public partial class runner
 
     /// <summary>Plays every pad hit (one-shots) and every library preview (its current clip).</summary>
     public AudioSource? source;
+
+    /// <summary>Level, pan, tuning, play mode and choke group of every pad; null plays every pad as recorded.</summary>
+    public PadSetup? padSetup;
 
     /// <summary>Name of the active kit, or "A", "B", "C" for a bank.</summary>
     public Label? tone;

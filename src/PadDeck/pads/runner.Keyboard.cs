@@ -75,6 +75,11 @@ public partial class runner
     /// <summary>Accepts the last key seen as the key of the next pad, or says it is already taught.</summary>
     public void configerfinishButton()
     {
+        if (_teachingNotes)
+        {
+            ConfirmNote();
+            return;
+        }
         // The confirm control is disabled unless the last key is a letter or digit, but a key
         // and a click can arrive in the same frame, before the control is updated.
         if (KeybordArry.Count < KeyboardPads && !IsTaught(HitKey) && IsTeachable(HitKey))
@@ -102,6 +107,7 @@ public partial class runner
         }
         if (startconfiger)
         {
+            _teachingNotes = false;
             HitKey = key;
             if (hitText != null) hitText.Text = key < AsciiKeyTexts.Length ? AsciiKeyTexts[key] : key.ToString();
             // Keys that produce no character show nothing and cannot be confirmed.
@@ -159,8 +165,9 @@ public partial class runner
 
     partial void KeyboardFrameSteps()
     {
+        MidiFrameStep();
         UpdatePadLights();
-        if (startconfiger && SettingInputs != null) SettingInputs.Interactable = IsTeachable(HitKey);
+        if (startconfiger && SettingInputs != null) SettingInputs.Interactable = _teachingNotes ? HitNote != NoNote : IsTeachable(HitKey);
         if (KeybordArry.Count == KeyboardPads && !oneShotEnable)
         {
             KeybordconfigerPanel?.SetActive(false);
@@ -172,7 +179,7 @@ public partial class runner
     partial void KeyboardPromptStep()
     {
         if (!startconfiger || HitMessage == null) return;
-        int taught = KeybordArry.Count;
+        int taught = _teachingNotes ? MidiLearned.Count : KeybordArry.Count;
         if (taught < TeachingPrompts.Length) HitMessage.Text = TeachingPrompts[taught];
     }
 

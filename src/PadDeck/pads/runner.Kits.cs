@@ -51,6 +51,7 @@ public partial class runner
         if (kit == null || slot >= kit.Length) return;
         var clip = kit[slot];
         if (clip != null) source?.PlayOneShot(clip);
+        EchoPadLight(slot);
     }
 
     /// <summary>Steps to the next preset kit; from a bank it goes to the first preset, at the last it stays.</summary>

@@ -21,6 +21,7 @@ public partial class runner : Component
     {
         StartInstrument();
         RestoreTaughtKeys();
+        StartMidi();
     }
 
     protected internal override void Update()
@@ -51,4 +52,6 @@ public partial class runner : Component
     partial void KeyboardKeyEvent(KeyEvent e);
     partial void RecorderFrameStep();
     partial void RestoreTaughtKeys();
+    partial void StartMidi();
+    partial void EchoPadLight(int slot);
 }

@@ -31,55 +31,77 @@ public class PadHitTests(ITestOutputHelper log)
         var beforeClick = RawAudio.ReadAvailable(raw);
         int framesBefore = beforeClick.Length / 2;
         Assert.Empty(RawAudio.Onsets(beforeClick, Silence, QuietFrames));
-        app.Click("PAD_1");
-        app.WaitFor(() => Onsets(raw).Count > 0, "the pad hit on the sink's monitor");
-        int onset = Onsets(raw)[0];
-        app.WaitFor(() => RawAudio.FramesIn(raw) > onset + clip.Length / 2 + AudioFormat.SampleRate * 7 / 10, "the hit to ring out");
-
-        var heard = RawAudio.ReadAvailable(raw);
-        var onsets = RawAudio.Onsets(heard, Silence, QuietFrames);
-        // A rise while the clip still rings is its tail back after a sound-server dropout, not a second sound.
-        int sounds = onsets.Count(o => o >= onsets[0] + clip.Length / 2) + 1;
-        Assert.True(sounds == 1, $"one click, {sounds} sounds heard");
-        Assert.True(onsets[0] >= framesBefore, "the sound came before the click");
-
-        // From the clip's own first audible frame on, the heard sound and the clip line up.
         int clipStart = RawAudio.Onsets(clip, Silence, 0)[0];
-        var heardHit = heard.AsSpan(onsets[0] * 2, Math.Min(clip.Length - clipStart * 2, heard.Length - onsets[0] * 2));
-        var clipHit = clip.AsSpan(clipStart * 2);
-        double heardPeak = RawAudio.Peak(heardHit), clipPeak = RawAudio.Peak(clipHit);
-        double heardRms = RawAudio.Rms(heardHit), clipRms = RawAudio.Rms(clipHit);
-        int heardLength = AudibleFrames(heardHit, (float)(clipPeak / 100)), clipLength = AudibleFrames(clipHit, (float)(clipPeak / 100));
-        log.WriteLine($"peak {heardPeak:F3} (clip {clipPeak:F3}), rms {heardRms:F4} (clip {clipRms:F4}), " +
-                      $"audible {heardLength} frames (clip {clipLength})");
+        var clipHit = clip.AsSpan(clipStart * 2).ToArray();
+        double clipPeak = RawAudio.Peak(clipHit), clipRms = RawAudio.Rms(clipHit);
+        int clipLength = AudibleFrames(clipHit, (float)(clipPeak / 100));
 
-        // The sink plays at full volume, so the hit arrives at the clip's own level and length;
-        // the margins allow for the sound server's rounding and the odd short dropout.
-        Assert.True(RawAudio.Similarity(heard, onsets[0], clip, clipStart, 4800, 240) > 0.9, "the sound heard is not pad 1's clip");
-        Assert.InRange(heardPeak, 0.8 * clipPeak, 1.25 * clipPeak);
-        Assert.InRange(heardRms, 0.8 * clipRms, 1.25 * clipRms);
-        Assert.InRange(heardLength, clipLength * 0.9 - 480, clipLength * 1.1 + 480);
+        // A sound server that runs late drops a stretch of the hit it is playing; such a hit
+        // says nothing about the app's sound, so the click is made again (three tries at most).
+        for (int attempt = 1; ; attempt++)
+        {
+            int from = RawAudio.FramesIn(raw);
+            int seen = Onsets(raw).Count;
+            app.Click("PAD_1");
+            app.WaitFor(() => Onsets(raw).Count > seen, "the pad hit on the sink's monitor");
+            int onset = Onsets(raw)[seen];
+            app.WaitFor(() => RawAudio.FramesIn(raw) > onset + clip.Length / 2 + AudioFormat.SampleRate * 7 / 10, "the hit to ring out");
+
+            var heard = RawAudio.ReadAvailable(raw);
+            var onsets = RawAudio.Onsets(heard, Silence, QuietFrames).Where(o => o >= from).ToList();
+            // A rise while the clip still rings is its tail back after a sound-server dropout, not a second sound.
+            int sounds = onsets.Count(o => o >= onsets[0] + clip.Length / 2) + 1;
+            Assert.True(sounds == 1, $"one click, {sounds} sounds heard");
+            Assert.True(onsets[0] >= framesBefore, "the sound came before the click");
+
+            // From the clip's own first audible frame on, the heard sound and the clip line up.
+            var heardHit = heard.AsSpan(onsets[0] * 2, Math.Min(clip.Length - clipStart * 2, heard.Length - onsets[0] * 2));
+            double heardPeak = RawAudio.Peak(heardHit), heardRms = RawAudio.Rms(heardHit);
+            int heardLength = AudibleFrames(heardHit, (float)(clipPeak / 100));
+            bool droppedOut = DropoutFrames(heardHit, (float)(clipPeak / 100)) > 0;
+            log.WriteLine($"try {attempt}: peak {heardPeak:F3} (clip {clipPeak:F3}), rms {heardRms:F4} (clip {clipRms:F4}), " +
+                          $"audible {heardLength} frames (clip {clipLength}){(droppedOut ? ", with a dropout" : "")}");
+            if (droppedOut && attempt < 3) continue;
+
+            // The sink plays at full volume, so the hit arrives at the clip's own level and length;
+            // the margins allow for the sound server's rounding and the odd short dropout.
+            Assert.True(RawAudio.Similarity(heard, onsets[0], clip, clipStart, 4800, 240) > 0.9, "the sound heard is not pad 1's clip");
+            Assert.InRange(heardPeak, 0.8 * clipPeak, 1.25 * clipPeak);
+            Assert.InRange(heardRms, 0.8 * clipRms, 1.25 * clipRms);
+            Assert.InRange(heardLength, clipLength * 0.9 - 480, clipLength * 1.1 + 480);
+            break;
+        }
     }
 
     /// <summary>
     /// Frames from the start to the last frame whose channel 0 is above the level, less the
-    /// dropouts in between: a sound server that runs late inserts stretches of digital silence
-    /// (2 ms and more), which push the rest of the sound later but are not part of it.
+    /// dropouts in between (see <see cref="DropoutFrames"/>).
     /// </summary>
-    private static int AudibleFrames(ReadOnlySpan<float> interleaved, float level)
+    private static int AudibleFrames(ReadOnlySpan<float> interleaved, float level) =>
+        LastAbove(interleaved, level) - DropoutFrames(interleaved, level);
+
+    private static int LastAbove(ReadOnlySpan<float> interleaved, float level)
     {
-        const int DropoutFrames = 96;
-        int last = 0;
         for (int f = interleaved.Length / 2 - 1; f >= 0; f--)
-            if (MathF.Abs(interleaved[2 * f]) > level) { last = f + 1; break; }
-        int silent = 0, run = 0;
+            if (MathF.Abs(interleaved[2 * f]) > level) return f + 1;
+        return 0;
+    }
+
+    /// <summary>
+    /// Frames of digital silence in stretches of 2 ms and more before the sound's audible end: a
+    /// sound server that runs late inserts them, which pushes the rest of the sound later.
+    /// </summary>
+    private static int DropoutFrames(ReadOnlySpan<float> interleaved, float level)
+    {
+        const int Stretch = 96;
+        int last = LastAbove(interleaved, level), silent = 0, run = 0;
         for (int f = 0; f < last; f++)
         {
             if (MathF.Abs(interleaved[2 * f]) < 1e-6f) { run++; continue; }
-            if (run >= DropoutFrames) silent += run;
+            if (run >= Stretch) silent += run;
             run = 0;
         }
-        return last - silent;
+        return silent;
     }
 
     private static List<int> Onsets(string raw) => RawAudio.Onsets(RawAudio.ReadAvailable(raw), Silence, QuietFrames);

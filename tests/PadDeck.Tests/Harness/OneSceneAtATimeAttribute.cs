@@ -24,5 +24,6 @@ public sealed class OneSceneAtATimeAttribute : BeforeAfterTestAttribute
         if (!IsDeskTest(methodUnderTest)) Gate.Release();
     }
 
-    private static bool IsDeskTest(MethodInfo method) => method.GetCustomAttribute<DeskFactAttribute>() != null;
+    private static bool IsDeskTest(MethodInfo method) =>
+        method.GetCustomAttribute<DeskFactAttribute>() != null || method.GetCustomAttribute<Midi.MidiDeskFactAttribute>() != null;
 }

@@ -116,7 +116,6 @@ public class BadFileTests : IClassFixture<LoaderFixture>
         });
         Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(60)));
         stuck.Set();
-        Thread.Sleep(50);
 
         Assert.Equal("cannot read /music/stuck.flac: decoding it took longer than 0.2 seconds and was given up", request.Error);
         Assert.Null(request.Clip);

@@ -191,7 +191,14 @@ public sealed class RunningApp
                       || Count("Error showing Ad") - failed == Count("Showing Ad: ") - asked,
             "the advert card or its failure to show");
         if (shown) ClickAndWaitForChange("advert_close", "advert_frame");
-        Click("ExitButton");
+        // Escape's press and release each ask for an advert: when the first fails and the second
+        // shows a moment later, the card takes the Quit click. Then close it and quit again.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            Click("ExitButton");
+            if (WaitForExit(5) || Widgets?.Find("advert_frame") == null) return;
+            ClickAndWaitForChange("advert_close", "advert_frame");
+        }
     }
 
     /// <summary>Ends the app at once with SIGKILL, as a crash or a power cut would: nothing of it runs after.</summary>

@@ -117,6 +117,7 @@ public sealed class VirtualDesk : IDisposable
     {
         var env = AppEnvironment();
         env["PADDECK_DATA_DIR"] = Path.Combine(Dir, "data");
+        env["PADDECK_LOG_STDOUT"] = "1";                          // the tests read the app's messages as it prints them
         env["PADDECK_MUSIC_DIR"] = Path.Combine(Dir, "music");
         // A file per launch, so a second run never reads the first one's widgets.
         env["PADDECK_WIDGET_MAP"] = WidgetMapPath = Path.Combine(Dir, $"widgets-{++_launches}.json");

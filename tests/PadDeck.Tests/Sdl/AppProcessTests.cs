@@ -24,6 +24,7 @@ public class AppProcessTests : IDisposable
         psi.Environment["PADDECK_DATA_DIR"] = Path.Combine(_dir, "data");
         psi.Environment["PADDECK_MUSIC_DIR"] = Path.Combine(_dir, "music");
         psi.Environment["HOME"] = _dir;
+        psi.Environment["PADDECK_LOG_STDOUT"] = "1";
         foreach (var (k, v) in extra) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

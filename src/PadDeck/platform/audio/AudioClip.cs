@@ -65,12 +65,14 @@ public sealed class AudioClip
     /// <summary>Sample <paramref name="index"/> of the interleaved data, as a float. Audio-thread safe.</summary>
     public float SampleAt(int index) => _pcm16 != null ? _pcm16[index] * Pcm16Scale : _samples![index];
 
-    /// <summary>Adds frames <paramref name="from"/>.. of a mono clip into <paramref name="into"/> (its length). Allocates nothing.</summary>
-    public void AddMonoTo(Span<float> into, int from)
+    /// <summary>Adds frames <paramref name="from"/>.. of a mono clip, times <paramref name="gain"/>, into <paramref name="into"/> (its length). Allocates nothing.</summary>
+    public void AddMonoTo(Span<float> into, int from, float gain = 1f)
     {
         if (_pcm16 == null)
         {
-            System.Numerics.Tensors.TensorPrimitives.Add(into, _samples.AsSpan(from, into.Length), into);
+            var samples = _samples.AsSpan(from, into.Length);
+            if (gain == 1f) System.Numerics.Tensors.TensorPrimitives.Add(into, samples, into);
+            else System.Numerics.Tensors.TensorPrimitives.MultiplyAdd(samples, gain, into, into);
             return;
         }
         // Converted in stack-sized pieces, then scaled and added in one vector pass each.
@@ -81,7 +83,7 @@ public sealed class AudioClip
             var piece = scratch[..n];
             System.Numerics.Tensors.TensorPrimitives.ConvertTruncating<short, float>(_pcm16.AsSpan(from + done, n), piece);
             var target = into.Slice(done, n);
-            System.Numerics.Tensors.TensorPrimitives.MultiplyAdd(piece, Pcm16Scale, target, target);
+            System.Numerics.Tensors.TensorPrimitives.MultiplyAdd(piece, Pcm16Scale * gain, target, target);
         }
     }
 

@@ -55,7 +55,7 @@ public sealed partial class AudioSource
         var clip = voice.Clip!;
         int count = Math.Min(Math.Min(frames, clip.Frames - voice.Position), voice.FadeLeft);
         int ch = clip.Channels;
-        const float step = 1f / StealFadeFrames;
+        float step = voice.Gain / StealFadeFrames;
         float gain = voice.FadeLeft * step;
         if (ch == 1)
         {

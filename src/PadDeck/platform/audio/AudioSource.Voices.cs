@@ -12,7 +12,8 @@ public sealed partial class AudioSource
     /// <summary>How many one-shots can sound at once on one source.</summary>
     public const int MaxVoices = 64;
 
-    private readonly record struct OneShotCommand(AudioClip Clip, double Timestamp);
+    /// <summary>A hit: its clip, its input timestamp (0 for none) and its gain (velocity, 1 = full).</summary>
+    private readonly record struct OneShotCommand(AudioClip Clip, double Timestamp, float Gain);
 
     private struct Voice
     {
@@ -21,9 +22,12 @@ public sealed partial class AudioSource
         public int Delay;      // frames to wait before the first one
         public long Serial;    // start order, to find the oldest
         public int FadeLeft;   // frames left of a steal fade; 0 while playing normally
+        public float Gain;     // the hit's own gain (velocity); 1 for pointer and key hits
     }
 
     private readonly CommandRing<OneShotCommand> _oneShots = new(1024);
+    // Hits from an input thread (MIDI) get a ring of their own: each ring has one producer side.
+    private readonly CommandRing<OneShotCommand> _inputThreadShots = new(1024);
     private readonly Voice[] _voices = new Voice[MaxVoices + StealFadeSlots];
     private readonly float[] _monoMix;
     private long _voiceSerial;
@@ -33,18 +37,24 @@ public sealed partial class AudioSource
 
     private void DrainOneShots(HitPlacement placement)
     {
-        while (_oneShots.TryRead(out var hit))
+        Drain(_oneShots, placement);
+        Drain(_inputThreadShots, placement);
+    }
+
+    private void Drain(CommandRing<OneShotCommand> ring, HitPlacement placement)
+    {
+        while (ring.TryRead(out var hit))
         {
             int offset = placement.StartOffset(hit.Timestamp);
-            StartVoice(hit.Clip, offset);
+            StartVoice(hit.Clip, offset, hit.Gain);
             System.TimingLog?.RecordVoice(placement.BlockStartFrame + offset);
         }
     }
 
-    private void StartVoice(AudioClip clip, int delayFrames)
+    private void StartVoice(AudioClip clip, int delayFrames, float gain)
     {
         int slot = TakeVoiceSlot();
-        _voices[slot] = new Voice { Clip = clip, Position = 0, Delay = delayFrames, Serial = ++_voiceSerial };
+        _voices[slot] = new Voice { Clip = clip, Position = 0, Delay = delayFrames, Serial = ++_voiceSerial, Gain = gain };
     }
 
     private void RenderVoices(Span<float> block, int frames)
@@ -78,11 +88,11 @@ public sealed partial class AudioSource
             {
                 if (!anyMono) { mono.Clear(); anyMono = true; }
                 var into = mono.Slice(offset, count);
-                clip.AddMonoTo(into, voice.Position);
+                clip.AddMonoTo(into, voice.Position, voice.Gain);
             }
             else
             {
-                MixClip(clip, voice.Position, block.Slice(offset * 2, count * 2), count);
+                MixClip(clip, voice.Position, block.Slice(offset * 2, count * 2), count, voice.Gain);
             }
             voice.Position += count;
             if (voice.Position >= clip.Frames) voice.Clip = null;
@@ -119,22 +129,23 @@ public sealed partial class AudioSource
     }
 
     /// <summary>Adds <paramref name="count"/> frames of a clip of two or more channels from <paramref name="start"/> into a stereo span.</summary>
-    private static void MixClip(AudioClip clip, int start, Span<float> stereo, int count)
+    private static void MixClip(AudioClip clip, int start, Span<float> stereo, int count, float gain)
     {
         var src = clip.Samples;
         int ch = clip.Channels;
         if (ch == 2)
         {
             var from = src.AsSpan(start * 2, count * 2);
-            TensorPrimitives.Add(stereo, from, stereo);
+            if (gain == 1f) TensorPrimitives.Add(stereo, from, stereo);
+            else TensorPrimitives.MultiplyAdd(from, gain, stereo, stereo);
             return;
         }
         // More channels: the first two carry left and right.
         int p = start * ch;
         for (int i = 0; i < count; i++, p += ch)
         {
-            stereo[2 * i] += src[p];
-            stereo[2 * i + 1] += src[p + 1];
+            stereo[2 * i] += src[p] * gain;
+            stereo[2 * i + 1] += src[p + 1] * gain;
         }
     }
 }

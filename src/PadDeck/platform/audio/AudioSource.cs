@@ -36,7 +36,19 @@ public sealed partial class AudioSource
         double stamp = System.PlaceHitsByTimestamp ? System.CurrentInputTime ?? 0 : 0;
         // The ring holds a thousand hits between two blocks; it fills only while nothing renders,
         // when nobody would hear the hit anyway.
-        _ = _oneShots.TryWrite(new OneShotCommand(clip, stamp));
+        _ = _oneShots.TryWrite(new OneShotCommand(clip, stamp, 1f));
+    }
+
+    /// <summary>
+    /// A one-shot from an input thread (MIDI), placed at <paramref name="timestamp"/> (engine clock)
+    /// like a pointer hit, at <paramref name="gain"/> (0..1, the hit's velocity). For one input
+    /// thread at a time, never the main thread: the hit has a ring of its own. Allocates nothing.
+    /// </summary>
+    public void PlayOneShotFromInputThread(AudioClip? clip, double timestamp, float gain)
+    {
+        if (clip == null || clip.Frames == 0 || clip.Stream != null || !(gain > 0)) return;
+        double stamp = System.PlaceHitsByTimestamp ? timestamp : 0;
+        _ = _inputThreadShots.TryWrite(new OneShotCommand(clip, stamp, Math.Min(gain, 1f)));
     }
 
     /// <summary>Stereo pan law: balance. At 0 both sides pass at full level; towards −1 the right side fades out, towards 1 the left.</summary>

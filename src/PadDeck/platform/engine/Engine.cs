@@ -1,5 +1,6 @@
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.Media;
+using PadDeck.Platform.Midi;
 using PadDeck.Platform.Services;
 using PadDeck.Platform.Storage;
 using PadDeck.Platform.UI;
@@ -19,6 +20,9 @@ public sealed class EngineServices
     public required AppConfig Config { get; init; }
     public required IAdvertService Adverts { get; init; }
     public required IReviewService Review { get; init; }
+
+    /// <summary>MIDI input; a host without a MIDI back end leaves it out and gets one that never hears a note.</summary>
+    public MidiHub? Midi { get; init; }
 }
 
 /// <summary>
@@ -45,6 +49,7 @@ public sealed class Engine : IDisposable
         Config = services.Config;
         Adverts = services.Adverts;
         Review = services.Review;
+        Midi = services.Midi ?? new MidiHub(Clock);
         Routines = new RoutineScheduler(Clock, Log);
         Scenes = new SceneManager(this);
     }
@@ -59,6 +64,7 @@ public sealed class Engine : IDisposable
     public AppConfig Config { get; }
     public IAdvertService Adverts { get; }
     public IReviewService Review { get; }
+    public MidiHub Midi { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
 

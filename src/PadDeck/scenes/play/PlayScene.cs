@@ -61,6 +61,7 @@ public static partial class PlayScene
         BuildImport(ctx);
         BuildAddSounds(ctx);
         BuildSettings(ctx);
+        BuildMidiSettings(ctx);
         BuildKeyboard(ctx);
         BuildShell(ctx);
         BuildAdverts(ctx);
@@ -80,6 +81,7 @@ public static partial class PlayScene
     static partial void CreateAdvertComponents(PlaySceneContext ctx);
     static partial void CreateShellComponents(PlaySceneContext ctx);
     static partial void BuildPads(PlaySceneContext ctx);
+    static partial void BuildMidiSettings(PlaySceneContext ctx);
     static partial void BuildLooper(PlaySceneContext ctx);
     static partial void BuildDeck(PlaySceneContext ctx);
     static partial void BuildImport(PlaySceneContext ctx);
