@@ -11,7 +11,7 @@ namespace PadDeck.Tests.Output;
 /// </summary>
 public class GapMeasurementTests(ITestOutputHelper output)
 {
-    public sealed class MeasureFactAttribute : FactAttribute
+    public sealed class MeasureFactAttribute : FactAttribute, IDeskTest
     {
         public MeasureFactAttribute()
         {

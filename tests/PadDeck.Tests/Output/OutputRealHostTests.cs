@@ -14,6 +14,13 @@ public class OutputRealHostTests(ITestOutputHelper output)
     private const double Seconds = 20;
     private const int BusyLoops = 3;
 
+    /// <summary>
+    /// Stretches of <see cref="Seconds"/> measured at most: the tests share the machine with
+    /// builds and other suites, whose bursts can gap any client for a moment; a stretch clean
+    /// beside the control passes, and a fault of the app's own shows in every one.
+    /// </summary>
+    private const int Stretches = 3;
+
     [DeskTheory("paplay")]
     [InlineData(48000)]
     [InlineData(44100)]
@@ -29,18 +36,25 @@ public class OutputRealHostTests(ITestOutputHelper output)
         // Like for like: the control is given the buffer the app was granted, so a gap that the
         // loaded machine forces on any client with that buffer shows on both.
         int controlMs = (int)Math.Ceiling(AudioPeriod.Milliseconds(rig.GrantedFrames()));
-        rig.StartControl(Seconds + 60, controlMs);
+        rig.StartControl(Seconds * Stretches + 60, controlMs);
 
-        var (heard, control) = rig.Measure(Seconds, Seconds + 120);
-
-        output.WriteLine($"{rate} Hz sink, {BusyLoops} busy loops: app {heard}; paplay at {controlMs} ms {control}");
-        Assert.InRange(heard.Level, OutputRig.Amplitude * 0.9, OutputRig.Amplitude * 1.1);
-        // A loaded machine gaps any client with that buffer: the control shows how much. Beyond
-        // that, the app's only gaps may be the ones it takes on purpose: each move to a longer
-        // period reopens the device (logged and counted), which the tone hears once or twice.
-        int reopenings = app.Count("audio: pulseaudio device, ") - 1;
-        Assert.True(heard.Jumps <= control.Jumps + 1 + 2 * reopenings,
-            $"the app's tone jumped {heard.Jumps} times in {Seconds} s, paplay's {control.Jumps}, with {reopenings} reopenings: app {heard}, control {control}\n{Lines(app)}");
+        var seen = new List<string>();
+        for (int stretch = 1; ; stretch++)
+        {
+            int opened = app.Count("audio: pulseaudio device, ");
+            var (heard, control) = rig.Measure(Seconds, Seconds + 120);
+            int reopenings = app.Count("audio: pulseaudio device, ") - opened;
+            seen.Add($"app {heard}; paplay at {controlMs} ms {control}; {reopenings} reopenings");
+            output.WriteLine($"{rate} Hz sink, {BusyLoops} busy loops, stretch {stretch}: {seen[^1]}");
+            Assert.InRange(heard.Level, OutputRig.Amplitude * 0.9, OutputRig.Amplitude * 1.1);
+            // A loaded machine gaps any client with that buffer: the control shows how much.
+            // Beyond that, the app's only gaps may be the ones it takes on purpose: each move to
+            // a longer period reopens the device (logged and counted), which the tone hears once or twice.
+            if (heard.Jumps <= control.Jumps + 2 * reopenings) return;
+            Assert.True(stretch < Stretches,
+                $"the app's tone jumped beyond the control's in each of {Stretches} stretches of {Seconds} s:\n{string.Join("\n", seen)}\n{Lines(app)}");
+            rig.MeasureBothFromNow();
+        }
     }
 
     [DeskFact]

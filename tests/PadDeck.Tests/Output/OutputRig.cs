@@ -119,19 +119,28 @@ internal sealed class OutputRig : IDisposable
     public ToneTracker.Result Track(string raw, double seconds = double.MaxValue)
     {
         var all = RawAudio.ReadAvailable(raw);
-        long from = raw == AppRaw ? _appFrom : 0;
+        long from = raw == AppRaw ? _appFrom : raw == ControlRaw ? _controlFrom : 0;
         var left = RawAudio.Left(all.AsSpan((int)Math.Min(all.Length, from * 2)));
         return ToneTracker.Track(left, Rate, Hertz, seconds: seconds);
     }
 
-    private long _appFrom;
+    private long _appFrom, _controlFrom;
 
     /// <summary>
     /// The app's capture is judged from here on: once the app has started, the way a player
     /// hears it after the play screen opened (start-up, which builds the sound set on every
     /// core, is not what the test is about).
     /// </summary>
-    public void MeasureAppFromNow() => _appFrom = File.Exists(AppRaw) ? new FileInfo(AppRaw).Length / 8 : 0;
+    public void MeasureAppFromNow() => _appFrom = FramesIn(AppRaw);
+
+    /// <summary>Both captures are judged from here on: a fresh stretch, side by side.</summary>
+    public void MeasureBothFromNow()
+    {
+        _appFrom = FramesIn(AppRaw);
+        _controlFrom = FramesIn(ControlRaw);
+    }
+
+    private static long FramesIn(string raw) => File.Exists(raw) ? new FileInfo(raw).Length / 8 : 0;
 
     /// <summary>A float WAV of the tone at the sink's rate: what the control plays.</summary>
     private byte[] ToneWav(double seconds)
