@@ -1,5 +1,5 @@
 using PadDeck.Components;
-using PadDeck.Looper;
+using PadDeck.Platform.Audio;
 using PadDeck.Platform.UI;
 
 namespace PadDeck.Tests.Looper;
@@ -119,7 +119,7 @@ public class LooperThreadingTests
 
     private static void AssertConsistent(runner r)
     {
-        lock (r.LooperGate)
+        using (r.HandOver.Edit())
         {
             Assert.Equal(r.ROLLING_COUNT is 1 or 3 or 5, r.ROLLING_ENABLE);
             Assert.Equal(r.RECODE_MODE == 1, r.RECORDING_ENABLE_MODE);

@@ -1,8 +1,8 @@
-using PadDeck.Looper;
+using PadDeck.Platform.Audio;
 
-namespace PadDeck.Tests.Looper;
+namespace PadDeck.Tests.Audio;
 
-public class ChunkedStorageTests
+public class ChunkedFloatListTests
 {
     // Tiny chunks so that every test crosses several chunk edges.
     private static ChunkPool<float> SmallPool() => new(chunkLength: 8, reserve: 4);
@@ -76,17 +76,17 @@ public class ChunkedStorageTests
     }
 
     [Fact]
-    public void Chunk_table_grows_ahead_of_need_under_the_gate()
+    public void Chunk_table_grows_ahead_of_need_in_an_edit_of_the_hand_over()
     {
         // Enough spare chunks for every append: only a table that grew in Add itself allocates there.
         var pool = new ChunkPool<float>(chunkLength: 2, reserve: 128, maxKept: 128);
         var list = new ChunkedFloatList(pool, initialTable: 16);
-        var gate = new object();
+        var handOver = new AudioHandOver();
         list.Add(-1); // the first append's one-time costs
         long inAdd = 0;
         for (int i = 0; i < 200; i++)
         {
-            list.PrepareGrowth(gate);
+            list.PrepareGrowth(handOver);
             long before = GC.GetAllocatedBytesForCurrentThread();
             list.Add(i);
             inAdd += GC.GetAllocatedBytesForCurrentThread() - before;
