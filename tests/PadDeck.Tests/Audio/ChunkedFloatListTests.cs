@@ -35,6 +35,22 @@ public class ChunkedFloatListTests
         Assert.Equal(reference, list.ToArray());
     }
 
+    // A decoded clip takes the length its frames give: cut short, or filled with silence past
+    // what the resampler has produced.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(13, 13)]
+    [InlineData(21, 21)]
+    [InlineData(30, 21)]
+    public void Exports_a_length_of_its_own_with_zeros_past_the_end(int length, int kept)
+    {
+        var list = new ChunkedFloatList(SmallPool());
+        for (int i = 1; i <= 21; i++) list.Add(i);
+        var expected = Enumerable.Range(1, kept).Select(i => (float)i).Concat(Enumerable.Repeat(0f, length - kept));
+        Assert.Equal(expected, list.ToArray(length));
+        Assert.Equal(21, list.Count);
+    }
+
     [Theory]
     [InlineData(-1, 1)]
     [InlineData(5, 6)]
