@@ -1,6 +1,7 @@
 using PadDeck.Components;
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.UI;
+using PadDeck.Tests.Audio;
 
 namespace PadDeck.Tests.Looper;
 
@@ -164,7 +165,7 @@ public class LooperThreadingTests
         }) { IsBackground = true, Name = "period audio" };
         audio.Start();
         // What the main thread does while a loop plays: the storage upkeep of every frame, the
-        // trim panel opened and its sliders set to the trims in force, the hint and labels.
+        // trim panel opened and its sliders set to the trims in force.
         while (audio.IsAlive)
         {
             r.KeepAudioStorageAhead();
@@ -206,13 +207,13 @@ public class LooperThreadingTests
         Run(100, 0.05f); // warm-up: first passes, zero extension, JIT
 
         ChunkPool<float>.Shared.TopUp();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(500, 0.05f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = new AllocationMeter();
+        Action window = () => Run(10, 0.05f);
+        for (int i = 0; i < 50; i++) meter.Measure(window);
 
         r.RECODE_AUDIO_AND_SAVE();
         rig.Settle();
-        Assert.Equal(0, allocated);
+        meter.AssertNothingAllocated();
         Assert.Equal((uint)(600 * BlockSamples * 2), WavFileCheck.AssertValid(r.LastSavedRecording!).DataSize);
     }
 }

@@ -1,4 +1,5 @@
 using PadDeck.Platform.Audio;
+using PadDeck.Tests.Audio;
 using PadDeck.Tests.Deck;
 using PadDeck.Tests.Pads;
 
@@ -25,25 +26,15 @@ public class PlaySceneAllocationTests
         if (overMusic) stage.PlayMusic(DeckStage.Constant(60, 0.2f, "music"));
         var buffer = new float[BlocksPerFrame * stage.BlockSamples];
 
-        long allocated = 0;
-        int counted = 0, windows = 0;
+        var meter = new AllocationMeter();
+        Action render = () => host.Device.Render(buffer);
         void Run(int blocks, bool count)
         {
             for (int b = 0; b < blocks; b += BlocksPerFrame)
             {
                 host.Step(BlocksPerFrame * (double)DeckStage.Block / DeckStage.Rate);
-                var paused = GC.GetTotalPauseDuration();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                host.Device.Render(buffer);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (!count) continue;
-                windows++;
-                // A collection that stops this thread in the window hands back the rest of its
-                // allocation buffer, which the count then shows as allocated: such windows say
-                // nothing about the blocks and are left out.
-                if (GC.GetTotalPauseDuration() != paused) continue;
-                counted++;
-                allocated += bytes;
+                if (count) meter.Measure(render);
+                else render();
             }
         }
 
@@ -63,13 +54,13 @@ public class PlaySceneAllocationTests
             host.Click("ROLLING");
             Run(40, count: false); // the state's first blocks: first calls, JIT
             long misses = ChunkPool<float>.Shared.Misses;
-            allocated = 0;
+            meter.Reset();
             Run(blocks, count: true);
             Assert.Equal(misses, ChunkPool<float>.Shared.Misses);
-            seen.Add((r.ROLLING_COUNT, allocated));
+            meter.AssertEnoughCounted();
+            seen.Add((r.ROLLING_COUNT, meter.Bytes));
         }
         Assert.Equal([(3, 0L), (4, 0L), (5, 0L), (6, 0L)], seen);
-        Assert.True(counted > windows * 0.8, $"only {counted} of {windows} windows were free of collections");
         Assert.True(r.arr1.Count > 48L * ChunkPool<float>.Shared.ChunkLength, "layer 2 stayed inside its first chunk table, so the table growth went untested");
 
         host.Click("Do_you_want_to_recode");
