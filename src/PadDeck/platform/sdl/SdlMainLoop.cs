@@ -70,12 +70,16 @@ public sealed unsafe class SdlMainLoop
             {
                 long began = Stopwatch.GetTimestamp();
                 if (!TakeInput()) break;
+                long drawing = Stopwatch.GetTimestamp();
                 _window.Draw(_engine.Ui);
+                long drawn = Stopwatch.GetTimestamp();
                 if (screenshot) Screenshot(_options.ScreenshotPath!);
                 if (!TakeInput()) break;
+                long presenting = Stopwatch.GetTimestamp();
                 _window.Present();
                 _lastDrawTicks = Stopwatch.GetTimestamp();
-                DrawTimes?.Add(Stopwatch.GetElapsedTime(began, _lastDrawTicks).TotalMilliseconds);
+                DrawTimes?.Add(Stopwatch.GetElapsedTime(began, _lastDrawTicks).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(drawing, drawn).TotalMilliseconds, Stopwatch.GetElapsedTime(presenting, _lastDrawTicks).TotalMilliseconds);
             }
             if (!TakeInput()) break;
             ReportAudioFaults();
