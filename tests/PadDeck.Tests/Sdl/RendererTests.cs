@@ -58,20 +58,32 @@ public class RendererTests
         var d = root.Add(new Dropdown("library", new RectF(700, 100, 300, 60), "Drums"));
         d.AddOptions(["kick", "snare", "hat"]);
         d.IsOpen = true;
+        var meter = root.Add(new Slider("meter", new RectF(40, 500, 32, 200)) { Direction = SliderDirection.Vertical, ShowHandle = false });
         OffscreenSdl.UseOffscreenVideo();
         using var window = SdlWindow.TryOpen(new Logs(), out var error) ?? throw new InvalidOperationException(error);
-        // First use rasterises the glyphs, grows the buffers and seeds the hash.
-        window.Draw(root);
+        // First use rasterises the glyphs, grows the buffers and seeds the hash and the change records.
+        for (int i = 0; i < 2; i++)
+        {
+            meter.Value = i / 10f;
+            window.HasChanges(root);
+            window.Draw(root);
+        }
         TreeFingerprint.Of(root);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++)
         {
+            // Unchanged frames and frames in which only the meter moved (repainted in parts).
             TreeFingerprint.Of(root);
+            window.HasChanges(root);
+            window.Draw(root);
+            meter.Value = (i + 3) / 10f;
+            window.HasChanges(root);
             window.Draw(root);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(window.DrawCounts.Parts >= 5, $"{window.DrawCounts.Parts} draws in parts");
     }
 
     [SdlFact]

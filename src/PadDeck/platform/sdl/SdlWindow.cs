@@ -110,7 +110,20 @@ public sealed unsafe partial class SdlWindow : IDisposable
         }
     }
 
-    /// <summary>Draws the tree into the back buffer (not yet shown).</summary>
+    /// <summary>Whether drawing the tree now would show anything new: a widget changed by a pixel, came or went, or the window's contents must be made again.</summary>
+    public bool HasChanges(UiRoot? root)
+    {
+        var m = Metrics;
+        return _widgets.HasChanges(root, m.PixelsW, m.PixelsH);
+    }
+
+    /// <summary>The renderer lost what it had drawn (a device or target reset): the next draw repaints everything.</summary>
+    public void InvalidatePicture() => _widgets.InvalidatePicture();
+
+    /// <summary>Draws so far that repainted the whole window, and those that repainted only what changed.</summary>
+    public (int Whole, int Parts) DrawCounts => (_widgets.WholeDraws, _widgets.PartDraws);
+
+    /// <summary>Draws the tree into the back buffer (not yet shown): only what changed since the last draw, then the whole picture.</summary>
     public void Draw(UiRoot? root)
     {
         var m = Metrics;
