@@ -43,6 +43,31 @@ public sealed class ClipTurnsTests
         }
     }
 
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(1.26)]   // a tuned pad: the kernel's taps straddle the start's end
+    [InlineData(0.79)]
+    public void A_tuned_voice_reads_an_alternate_as_the_plain_voice_does(double rate)
+    {
+        SincResampler.Prepare();
+        var alternate = RampWithTwoAlternates().Turn(2);
+        var twin = new AudioClip("twin", alternate.Samples, channels: 1);
+        var fromAlternate = Resampled(alternate, rate);
+        var fromTwin = Resampled(twin, rate);
+        Assert.Equal(fromTwin.Length, fromAlternate.Length);
+        for (int i = 0; i < fromTwin.Length; i++) Assert.Equal(fromTwin[i], fromAlternate[i], 1e-5f);
+    }
+
+    private static float[] Resampled(AudioClip clip, double rate)
+    {
+        var left = new float[2000];
+        int position = 0;
+        double frac = 0;
+        var ramp = new SincResampler.RateRamp { Rate = rate, Target = rate };
+        int n = SincResampler.Render(clip, ref position, ref frac, ref ramp, left, new float[left.Length]);
+        return left[..n];
+    }
+
     [Fact]
     public void Hits_take_the_clip_and_its_alternates_in_turn_and_the_pick_allocates_nothing()
     {

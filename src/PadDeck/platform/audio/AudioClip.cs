@@ -11,11 +11,11 @@ namespace PadDeck.Platform.Audio;
 /// </summary>
 public sealed partial class AudioClip
 {
-    private const float Pcm16Scale = 1f / 32768f;
+    private const float Pcm16Step = 1f / 32768f;
     private float[]? _samples;
     private readonly short[]? _pcm16;
     // Float per stored step: 1/32768 times the clip's gain, so clips can share one store at different levels.
-    private readonly float _pcmScale = Pcm16Scale;
+    private readonly float _pcmScale = Pcm16Step;
 
     public AudioClip(string name, float[] samples, int channels = AudioFormat.Channels, int sampleRate = AudioFormat.SampleRate)
     {
@@ -40,7 +40,7 @@ public sealed partial class AudioClip
     {
         Name = name;
         _pcm16 = pcm16Mono;
-        _pcmScale = gain * Pcm16Scale;
+        _pcmScale = gain * Pcm16Step;
         Channels = 1;
         SampleRate = AudioFormat.SampleRate;
         Frames = pcm16Mono.Length;
@@ -68,6 +68,18 @@ public sealed partial class AudioClip
     /// <see cref="AddMonoTo"/> and <see cref="SampleAt"/>).
     /// </summary>
     public float[] Samples => _samples ??= ToFloat();
+
+    /// <summary>
+    /// The 16-bit samples of a clip kept that way, else null: the tuned voices read them directly,
+    /// with <see cref="Pcm16Start"/> in place of the first samples and times <see cref="Pcm16Scale"/>.
+    /// </summary>
+    internal short[]? Pcm16 => _pcm16;
+
+    /// <summary>A round-robin alternate's own first samples (read instead of <see cref="Pcm16"/>'s), else null.</summary>
+    internal short[]? Pcm16Start => _head;
+
+    /// <summary>Float per 16-bit step: 1/32768 times the clip's gain.</summary>
+    internal float Pcm16Scale => _pcmScale;
 
     /// <summary>Whether the samples are kept as 16-bit.</summary>
     public bool IsPcm16 => _pcm16 != null;
