@@ -10,7 +10,7 @@ public static partial class PlayScene
     {
         var t = ctx.Theme;
         var r = ctx.Runner;
-        const float w = 600, h = 300;
+        const float w = 600, h = 390; // the lowest row is the dynamics setting's
         var panel = ctx.Overlays.Add(InstrumentStyle.Dialog(t, "MainSettingPannel", w, h, "Settings"));
         var close = panel.Add(InstrumentStyle.Action(t, "CloseMainSetting", new RectF(w - 28 - 120, 20, 120, 48), "Done", primary: true));
         close.Click += r.CloseMainSetting;
