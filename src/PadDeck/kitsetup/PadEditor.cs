@@ -129,7 +129,7 @@ public sealed class PadEditor : Component
         }
         _auditionPending = false;
         _lastAudition = RealTime;
-        instrument?.PlayPadForEditor(_key.Pad);
+        instrument?.AuditionPad(_key.Pad);
     }
 
     /// <summary>Puts the pad's settings on the controls without raising their change events.</summary>

@@ -49,8 +49,5 @@ public partial class runner
         PlayPadAtGain(pad - 1, gain);
     }
 
-    /// <summary>The pad editor plays the pad as it is set now.</summary>
-    public void PlayPadForEditor(int slot) => Hit(slot);
-
-    private void PlayPadAtGain(int slot, float gain) => Hit(slot);
+    private void PlayPadAtGain(int slot, float gain) => HitWithGain(slot, gain);
 }

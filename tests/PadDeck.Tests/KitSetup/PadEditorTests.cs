@@ -25,6 +25,17 @@ public class PadEditorTests
         return id;
     }
 
+    private static (float Left, float Right) Peaks(float[] stereo)
+    {
+        float l = 0, r = 0;
+        for (int i = 0; i + 1 < stereo.Length; i += 2)
+        {
+            l = Math.Max(l, Math.Abs(stereo[i]));
+            r = Math.Max(r, Math.Abs(stereo[i + 1]));
+        }
+        return (l, r);
+    }
+
     private static string Text(HeadlessHost host, string label) => host.Widget<Label>(label).Text;
 
     private static PadSettings Settings(PlayScreen play, int kit, int pad) => play.Runner.padSetup!.Get(new PadKey(kit, pad));
@@ -42,23 +53,26 @@ public class PadEditorTests
         Assert.Equal("Pad 3 of kit molam", Text(host, "padEditorTitle"));
         Assert.Equal(0, play.SoundingFrames()); // a right-click edits, it does not play
 
-        var steps = new (Action Act, string Label, string Shows, PadSettings Expected)[]
+        var set = PadSettings.Default;
+        // What each change does and how the pad then sounds: (left, right) peaks of the audition.
+        var steps = new (Action Act, string Label, string Shows, PadSettings Expected, Func<float, float, bool> Heard, string As)[]
         {
-            (() => host.SetSlider("padLevel", -6), "padLevelValue", Minus + "6 dB", PadSettings.Default with { LevelDb = -6 }),
-            (() => host.SetSlider("padPan", -30), "padPanValue", "L 30", PadSettings.Default with { LevelDb = -6, Pan = -0.3f }),
-            (() => host.SetSlider("padSemitones", 5), "padSemitonesValue", "+5 st", PadSettings.Default with { LevelDb = -6, Pan = -0.3f, Semitones = 5 }),
-            (() => host.SetSlider("padCents", -20), "padCentsValue", Minus + "20 cents", PadSettings.Default with { LevelDb = -6, Pan = -0.3f, Semitones = 5, Cents = -20 }),
-            (() => host.Click("padModeGate"), "padPanValue", "L 30", PadSettings.Default with { LevelDb = -6, Pan = -0.3f, Semitones = 5, Cents = -20, Mode = PadPlayMode.Gate }),
-            (() => host.Click("padChoke2"), "padPanValue", "L 30", PadSettings.Default with { LevelDb = -6, Pan = -0.3f, Semitones = 5, Cents = -20, Mode = PadPlayMode.Gate, ChokeGroup = 2 }),
-            (() => host.SetSlider("padLevel", PadSettings.MinLevelDb), "padLevelValue", Minus + "inf dB", PadSettings.Default with { LevelDb = PadSettings.MinLevelDb, Pan = -0.3f, Semitones = 5, Cents = -20, Mode = PadPlayMode.Gate, ChokeGroup = 2 }),
+            (() => host.SetSlider("padLevel", -6), "padLevelValue", Minus + "6 dB", set = set with { LevelDb = -6 }, (l, r) => l > 0 && Math.Abs(l - r) < 1e-4f, "centred"),
+            (() => host.SetSlider("padPan", -30), "padPanValue", "L 30", set = set with { Pan = -0.3f }, (l, r) => l > r && r > 0, "left of centre"),
+            (() => host.SetSlider("padSemitones", 5), "padSemitonesValue", "+5 st", set = set with { Semitones = 5 }, (l, r) => l > r && r > 0, "still left"),
+            (() => host.SetSlider("padCents", -20), "padCentsValue", Minus + "20 cents", set = set with { Cents = -20 }, (l, _) => l > 0, "audible"),
+            (() => host.Click("padModeGate"), "padPanValue", "L 30", set = set with { Mode = PadPlayMode.Gate }, (l, _) => l > 0, "audible"),
+            (() => host.Click("padChoke2"), "padPanValue", "L 30", set = set with { ChokeGroup = 2 }, (l, _) => l > 0, "audible"),
+            (() => host.SetSlider("padLevel", PadSettings.MinLevelDb), "padLevelValue", Minus + "inf dB", set = set with { LevelDb = PadSettings.MinLevelDb }, (l, r) => l == 0 && r == 0, "silent"),
         };
-        foreach (var (act, label, shows, expected) in steps)
+        foreach (var (act, label, shows, expected, heard, described) in steps)
         {
             host.Step(PadEditor.AuditionGap + 0.01); // apart, so each change is heard on its own
             act();
             Assert.Equal(shows, Text(host, label));
             Assert.Equal(expected, Settings(play, 3, 2));
-            Assert.True(play.Runner.ClipOnPad(2) != null && play.SoundingFrames() > 0, $"pad 3 did not play after the change to {expected}");
+            var (left, right) = Peaks(host.RenderBlocks(16));
+            Assert.True(heard(left, right), $"after the change to {expected} pad 3 sounded at {left:F4} left, {right:F4} right, not {described}");
         }
         Assert.Equal(PadSettings.Default, Settings(play, 3, 1)); // its neighbour is untouched
 

@@ -60,9 +60,10 @@ public sealed unsafe class SdlInput
                 var k = e.key;
                 if (k.repeat) break;
                 int code = unchecked((int)(uint)k.key);
-                char character = KeyCharacter(k.key);
-                double time = ToClock(k.timestamp);
                 bool shift = (k.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0;
+                // Shift plays a key softly; it must still be the same key ("1", not "!").
+                char character = KeyCharacter(shift ? SDL3.SDL_GetKeyFromScancode(k.scancode, SDL_Keymod.SDL_KMOD_NONE, true) : k.key);
+                double time = ToClock(k.timestamp);
                 output.Add(k.down ? InputEvent.KeyDown(code, character, time, shift) : InputEvent.KeyUp(code, character, time, shift));
                 break;
             }

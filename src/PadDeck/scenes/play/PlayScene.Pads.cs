@@ -145,6 +145,8 @@ public static partial class PlayScene
                 Transition = ButtonTransition.SpriteSwap,
             });
             // Its presses are bound by the pad editor's builder: a right-click edits, any other press plays.
+            int slot = i;
+            pad.Release += () => r.PadReleased(slot);
             r.padButtons[i] = pad;
 
             var add = pad.Add(new Button("ADD_" + (i + 1), new RectF(w - 50, 10, 40, 40), "+")
