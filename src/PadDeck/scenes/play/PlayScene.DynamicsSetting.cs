@@ -6,12 +6,15 @@ namespace PadDeck.Scenes.Play;
 // and from Shift on the keys. Off unless the player turns it on.
 public static partial class PlayScene
 {
+    /// <summary>Height the row takes at the foot of the settings panel.</summary>
+    public const float DynamicsSettingHeight = 96;
+
     static partial void BuildDynamicsSetting(PlaySceneContext ctx)
     {
         var t = ctx.Theme;
         var r = ctx.Runner;
         var settings = ctx.Root.Find<Panel>("MainSettingPannel") ?? throw new InvalidOperationException("the settings panel is built first");
-        float y = settings.Rect.H - 24 - 80;
+        float y = settings.Rect.H - DynamicsSettingHeight - 6;
         var toggle = settings.Add(new Toggle("padDynamics", new RectF(28, y, settings.Rect.W - 56, 44), "Dynamics: softer towards a pad's edge")
         {
             OnColor = t.Accent, OffColor = t.Border, TextColor = t.Text, FontSize = 19,

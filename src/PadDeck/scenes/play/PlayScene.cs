@@ -67,6 +67,7 @@ public static partial class PlayScene
         BuildKeyboard(ctx);
         BuildShell(ctx);
         BuildAdverts(ctx);
+        BuildOutput(ctx);
         BuildVisibleState(ctx);
         AnchorToWindow(ctx);
         build.Report(1f);
@@ -93,4 +94,5 @@ public static partial class PlayScene
     static partial void BuildKeyboard(PlaySceneContext ctx);
     static partial void BuildShell(PlaySceneContext ctx);
     static partial void BuildAdverts(PlaySceneContext ctx);
+    static partial void BuildOutput(PlaySceneContext ctx);
 }
