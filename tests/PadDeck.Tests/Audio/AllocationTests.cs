@@ -43,11 +43,11 @@ public class AllocationTests
         }
 
         Run(200); // warm up: first calls, JIT
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(2000); // the current clip ends in here, voices are stolen and freed
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = new AllocationMeter();
+        Action window = () => Run(20);
+        for (int i = 0; i < 100; i++) meter.Measure(window); // the current clip ends in here, voices are stolen and freed
 
-        Assert.Equal(0, allocated);
+        meter.AssertNothingAllocated();
         Assert.False(f.Source.IsPlaying);
     }
 
@@ -94,14 +94,17 @@ public class AllocationTests
         f.Render(4);
         f.Source.GetSpectrumData(bins, 0, FftWindow.Rectangular);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        var meter = new AllocationMeter();
+        Action window = () =>
         {
-            f.Source.GetSpectrumData(bins, 0, FftWindow.Rectangular);
-            f.Source.GetSpectrumData(bins, 1, FftWindow.Hanning);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10; i++)
+            {
+                f.Source.GetSpectrumData(bins, 0, FftWindow.Rectangular);
+                f.Source.GetSpectrumData(bins, 1, FftWindow.Hanning);
+            }
+        };
+        for (int i = 0; i < 100; i++) meter.Measure(window);
 
-        Assert.Equal(0, allocated);
+        meter.AssertNothingAllocated();
     }
 }
