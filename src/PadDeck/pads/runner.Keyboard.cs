@@ -119,7 +119,7 @@ public partial class runner
         }
 
         bool ownPressOnly = NoteKeyDown(e);
-        if (!e.IsPress) ReleaseKeyLights(char.ToLowerInvariant(key));
+        if (!e.IsPress) ReleaseKeyHolds(char.ToLowerInvariant(key));
         if (startconfiger && KeybordArry.Count == KeyboardPads && Engine.AnyKeyDownThisFrame && !ownPressOnly && e.HasCharacter)
         {
             char wanted = char.ToLowerInvariant(key);

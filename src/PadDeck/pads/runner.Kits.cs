@@ -44,13 +44,17 @@ public partial class runner
     public void PAD_7() => Hit(6);
     public void PAD_8() => Hit(7);
 
-    /// <summary>A pad hit: one polyphonic one-shot of the active kit's clip for that pad. Allocates nothing.</summary>
-    private void Hit(int slot)
+    /// <summary>A pad hit at full level: one voice of the active kit's clip for that pad, as the pad is set up. Allocates nothing.</summary>
+    private void Hit(int slot) => HitPad(slot, 1f);
+
+    /// <summary>A hit at <paramref name="gain"/>: a gate pad is held by its slot until the pointer or key lets go.</summary>
+    private void HitPad(int slot, float gain)
     {
         var kit = Kit(soundType);
         if (kit == null || slot >= kit.Length) return;
         var clip = kit[slot];
-        if (clip != null) source?.PlayOneShot(clip);
+        if (clip != null && PadVoiceFor(soundType, slot, out int pad, out var voice))
+            source?.PlayPadHit(clip, pad, voice, gain, hold: slot);
         EchoPadLight(slot);
     }
 

@@ -80,12 +80,17 @@ public partial class runner
     /// </summary>
     private void OnMidiInputThread(MidiNote note)
     {
-        if (!note.IsOn) return;
+        if (!note.IsOn)
+        {
+            source?.ReleaseHoldFromInputThread(NoteHold(note.Note), note.Time);
+            return;
+        }
         int slot = _noteMap[note.Note];
         if (slot < 0) return;
-        var kit = Kit(soundType);
-        if (kit == null || slot >= kit.Length) return;
-        source?.PlayOneShotFromInputThread(kit[slot], note.Time, VelocityGain(note.Velocity, (VelocityCurve)_velocityCurve));
+        int kitIndex = soundType;
+        var kit = Kit(kitIndex);
+        if (kit == null || slot >= kit.Length || !PadVoiceFor(kitIndex, slot, out int pad, out var voice)) return;
+        source?.PlayPadHitFromInputThread(kit[slot], pad, voice, note.Time, VelocityGain(note.Velocity, (VelocityCurve)_velocityCurve), NoteHold(note.Note));
     }
 
     /// <summary>Main thread, each frame: lights, echoes and learning for the notes that came in.</summary>

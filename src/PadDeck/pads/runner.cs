@@ -20,6 +20,7 @@ public partial class runner : Component
     protected internal override void Start()
     {
         StartInstrument();
+        WirePadSetup();
         RestoreTaughtKeys();
         StartMidi();
     }
@@ -30,6 +31,7 @@ public partial class runner : Component
         RecorderFrameStep();
         StartCoroutine(nameof(timeUpdateScreen), timeUpdateScreen());
         KeyboardFrameSteps();
+        WirePadSetup();
     }
 
     protected internal override void OnKey(KeyEvent e) => KeyboardKeyEvent(e);

@@ -56,6 +56,9 @@ public sealed class AudioClip
     /// </summary>
     public float[] Samples => _samples ??= ToFloat(_pcm16!);
 
+    /// <summary>The 16-bit samples of a clip kept that way, else null: the tuned voices read them directly.</summary>
+    internal short[]? Pcm16 => _pcm16;
+
     /// <summary>Whether the samples are kept as 16-bit.</summary>
     public bool IsPcm16 => _pcm16 != null;
 

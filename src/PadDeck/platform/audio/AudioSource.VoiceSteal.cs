@@ -23,9 +23,9 @@ public sealed partial class AudioSource
                 if (free < 0) free = i;
                 continue;
             }
-            if (v.FadeLeft > 0)
+            if (v.Fading)
             {
-                if (weakest < 0 || v.FadeLeft < _voices[weakest].FadeLeft) weakest = i;
+                if (weakest < 0 || v.RampLeft < _voices[weakest].RampLeft) weakest = i;
                 continue;
             }
             playing++;
@@ -42,42 +42,9 @@ public sealed partial class AudioSource
         if (free < 0)
         {
             _voices[weakest].Clip = null;
-            _voices[weakest].FadeLeft = 0;
             free = weakest;
         }
-        stolen.FadeLeft = StealFadeFrames;
+        BeginFade(ref stolen, StealFadeFrames);
         return free;
-    }
-
-    /// <summary>Adds the rest of a stolen voice with a falling linear ramp; frees it when the ramp or the clip ends.</summary>
-    private static void RenderFadingVoice(ref Voice voice, Span<float> block, Span<float> mono, ref bool anyMono, int frames)
-    {
-        var clip = voice.Clip!;
-        int count = Math.Min(Math.Min(frames, clip.Frames - voice.Position), voice.FadeLeft);
-        int ch = clip.Channels;
-        float step = voice.Gain / StealFadeFrames;
-        float gain = voice.FadeLeft * step;
-        if (ch == 1)
-        {
-            if (!anyMono) { mono.Clear(); anyMono = true; }
-            for (int i = 0; i < count; i++, gain -= step)
-                mono[i] += clip.SampleAt(voice.Position + i) * gain;
-        }
-        else
-        {
-            var src = clip.Samples;
-            for (int i = 0, p = voice.Position * ch; i < count; i++, p += ch, gain -= step)
-            {
-                block[2 * i] += src[p] * gain;
-                block[2 * i + 1] += src[p + 1] * gain;
-            }
-        }
-        voice.Position += count;
-        voice.FadeLeft -= count;
-        if (voice.FadeLeft <= 0 || voice.Position >= clip.Frames)
-        {
-            voice.Clip = null;
-            voice.FadeLeft = 0;
-        }
     }
 }

@@ -1,35 +1,48 @@
-using System.Numerics.Tensors;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
-
 namespace PadDeck.Platform.Audio;
 
-// One-shot voices: a fixed pool, filled from the command ring at the start of each block.
+// One-shot voices: a fixed pool, filled from the command rings at the start of each block.
 // Audio thread only.
 public sealed partial class AudioSource
 {
     /// <summary>How many one-shots can sound at once on one source.</summary>
     public const int MaxVoices = 64;
 
-    /// <summary>A hit: its clip, its input timestamp (0 for none) and its gain (velocity, 1 = full).</summary>
-    private readonly record struct OneShotCommand(AudioClip Clip, double Timestamp, float Gain);
+    private enum VoiceCommandKind : byte { Hit, Release, Update }
+
+    /// <summary>
+    /// A hit (clip, input timestamp or 0, velocity, pad and its settings, hold), a release of a
+    /// hold, or new settings for a pad's ringing voices. Plain one-shots are pad −1.
+    /// </summary>
+    private readonly record struct VoiceCommand(VoiceCommandKind Kind, AudioClip? Clip, double Timestamp, float Velocity, int Pad, int Hold, PadVoice Settings);
 
     private struct Voice
     {
         public AudioClip? Clip;
-        public int Position;   // next frame of the clip to play
-        public int Delay;      // frames to wait before the first one
-        public long Serial;    // start order, to find the oldest
-        public int FadeLeft;   // frames left of a steal fade; 0 while playing normally
-        public float Gain;     // the hit's own gain (velocity); 1 for pointer and key hits
+        public int Position;    // next frame of the clip to play (the whole part, when tuned)
+        public double Frac;     // tuned: how far past Position
+        public SincResampler.RateRamp Rate;
+        public int Delay;       // frames to wait before the first one
+        public long Serial;     // start order, to find the oldest
+        public int Pad;         // the pad it sounds for, −1 for a plain one-shot
+        public int Hold;        // the hold that keeps a gate voice sounding, −1 none
+        public int Group;       // choke group, 0 none
+        public bool Gate;
+        public bool Fading;     // ramping to silence; freed when the ramp ends
+        public int FadeAt;      // frames from this block's start to a pending fade, −1 none
+        public int FadeFrames;  // how long the pending fade takes
+        public float Velocity;  // the hit's own gain (1 for pointer and key hits)
+        public float GainL, GainR, StepL, StepR, TargetL, TargetR;
+        public int RampLeft;    // frames left of the gain ramp towards the targets
+
+        public readonly bool Tuned => Rate.Rate != 1.0 || Rate.Left > 0 || Frac != 0;
     }
 
-    private readonly CommandRing<OneShotCommand> _oneShots = new(1024);
+    private readonly CommandRing<VoiceCommand> _oneShots = new(1024);
     // Hits from an input thread (MIDI) get a ring of their own: each ring has one producer side.
-    private readonly CommandRing<OneShotCommand> _inputThreadShots = new(1024);
+    private readonly CommandRing<VoiceCommand> _inputThreadShots = new(1024);
     private readonly Voice[] _voices = new Voice[MaxVoices + StealFadeSlots];
     private readonly float[] _monoMix;
+    private readonly float[] _voiceLeft, _voiceRight; // one voice's samples before its gains
     private long _voiceSerial;
 
     /// <summary>One-shots sounding or waiting to start, as of the last block (for tests and meters).</summary>
@@ -41,111 +54,89 @@ public sealed partial class AudioSource
         Drain(_inputThreadShots, placement);
     }
 
-    private void Drain(CommandRing<OneShotCommand> ring, HitPlacement placement)
+    private void Drain(CommandRing<VoiceCommand> ring, HitPlacement placement)
     {
-        while (ring.TryRead(out var hit))
+        while (ring.TryRead(out var command))
         {
-            int offset = placement.StartOffset(hit.Timestamp);
-            StartVoice(hit.Clip, offset, hit.Gain);
-            System.TimingLog?.RecordVoice(placement.BlockStartFrame + offset);
+            switch (command.Kind)
+            {
+                case VoiceCommandKind.Hit:
+                    int offset = placement.StartOffset(command.Timestamp);
+                    StartVoice(command, offset);
+                    System.TimingLog?.RecordVoice(placement.BlockStartFrame + offset);
+                    break;
+                case VoiceCommandKind.Release:
+                    FadeHold(command.Hold, placement.StartOffset(command.Timestamp));
+                    break;
+                case VoiceCommandKind.Update:
+                    UpdatePadVoices(command.Pad, command.Settings);
+                    break;
+            }
         }
     }
 
-    private void StartVoice(AudioClip clip, int delayFrames, float gain)
+    private void StartVoice(in VoiceCommand hit, int delayFrames)
     {
+        var settings = hit.Settings;
+        if (hit.Pad >= 0) EndEarlierVoices(hit.Pad, settings, delayFrames);
         int slot = TakeVoiceSlot();
-        _voices[slot] = new Voice { Clip = clip, Position = 0, Delay = delayFrames, Serial = ++_voiceSerial, Gain = gain };
+        var (left, right) = PadVoice.PanGains(settings.Pan);
+        float gain = hit.Velocity * settings.Level;
+        _voices[slot] = new Voice
+        {
+            Clip = hit.Clip,
+            Rate = new SincResampler.RateRamp { Rate = ClampRate(settings.Rate) },
+            Delay = delayFrames,
+            Serial = ++_voiceSerial,
+            Pad = hit.Pad,
+            Hold = settings.Mode == VoiceMode.Gate ? hit.Hold : -1,
+            Group = settings.ChokeGroup,
+            Gate = settings.Mode == VoiceMode.Gate && hit.Hold >= 0,
+            FadeAt = -1,
+            Velocity = hit.Velocity,
+            GainL = gain * left, GainR = gain * right,
+            TargetL = gain * left, TargetR = gain * right,
+        };
     }
+
+    private static double ClampRate(double rate) =>
+        double.IsFinite(rate) ? Math.Clamp(rate, PadVoice.MinRate, PadVoice.MaxRate) : 1.0;
 
     private void RenderVoices(Span<float> block, int frames)
     {
-        // Mono voices (the built-in sounds) are summed in a mono buffer and spread to both
-        // sides once at the end: one vector add per voice instead of a scalar interleave.
+        // Mono voices at equal gains on both sides (the built-in sounds, untouched) are summed in a
+        // mono buffer and spread to both sides once at the end: one vector add per voice.
         var mono = _monoMix.AsSpan(0, frames);
         bool anyMono = false;
         int active = 0;
         for (int v = 0; v < _voices.Length; v++)
         {
             ref Voice voice = ref _voices[v];
-            var clip = voice.Clip;
-            if (clip == null) continue;
-            if (voice.FadeLeft > 0)
-            {
-                RenderFadingVoice(ref voice, block, mono, ref anyMono, frames);
-                continue;
-            }
+            if (voice.Clip == null) continue;
             if (voice.Delay >= frames)
             {
                 voice.Delay -= frames;
+                if (voice.FadeAt > 0) voice.FadeAt = Math.Max(0, voice.FadeAt - frames);
                 active++;
                 continue;
             }
 
-            int offset = voice.Delay;
+            int at = voice.Delay;
             voice.Delay = 0;
-            int count = Math.Min(frames - offset, clip.Frames - voice.Position);
-            if (clip.Channels == 1)
+            while (at < frames && voice.Clip != null)
             {
-                if (!anyMono) { mono.Clear(); anyMono = true; }
-                var into = mono.Slice(offset, count);
-                clip.AddMonoTo(into, voice.Position, voice.Gain);
+                if (voice.FadeAt >= 0 && voice.FadeAt <= at) BeginFade(ref voice, voice.FadeFrames);
+                int end = frames;
+                if (voice.FadeAt >= 0 && voice.FadeAt < end) end = voice.FadeAt;
+                // A segment has one ramp all through or none, so the end of a fade frees the voice
+                // exactly and the plain paths take over after a parameter ramp.
+                if (voice.RampLeft > 0 && at + voice.RampLeft < end) end = at + voice.RampLeft;
+                at += RenderSegment(ref voice, block, mono, ref anyMono, at, end - at);
             }
-            else
-            {
-                MixClip(clip, voice.Position, block.Slice(offset * 2, count * 2), count, voice.Gain);
-            }
-            voice.Position += count;
-            if (voice.Position >= clip.Frames) voice.Clip = null;
-            else active++;
+            if (voice.FadeAt >= 0) voice.FadeAt = Math.Max(0, voice.FadeAt - frames);
+            if (voice.Clip != null) active++;
         }
         if (anyMono) AddMonoToStereo(mono, block);
         ActiveVoices = active;
-    }
-
-    /// <summary>block[2i] += mono[i], block[2i+1] += mono[i].</summary>
-    private static void AddMonoToStereo(ReadOnlySpan<float> mono, Span<float> stereo)
-    {
-        int i = 0;
-        if (Vector128.IsHardwareAccelerated)
-        {
-            ref float m = ref MemoryMarshal.GetReference(mono);
-            ref float st = ref MemoryMarshal.GetReference(stereo);
-            var lowPair = Vector128.Create(0, 0, 1, 1);
-            var highPair = Vector128.Create(2, 2, 3, 3);
-            for (; i + 4 <= mono.Length; i += 4)
-            {
-                var v = Vector128.LoadUnsafe(ref m, (nuint)i);
-                ref float at = ref Unsafe.Add(ref st, 2 * i);
-                (Vector128.LoadUnsafe(ref at) + Vector128.Shuffle(v, lowPair)).StoreUnsafe(ref at);
-                ref float next = ref Unsafe.Add(ref at, 4);
-                (Vector128.LoadUnsafe(ref next) + Vector128.Shuffle(v, highPair)).StoreUnsafe(ref next);
-            }
-        }
-        for (; i < mono.Length; i++)
-        {
-            stereo[2 * i] += mono[i];
-            stereo[2 * i + 1] += mono[i];
-        }
-    }
-
-    /// <summary>Adds <paramref name="count"/> frames of a clip of two or more channels from <paramref name="start"/> into a stereo span.</summary>
-    private static void MixClip(AudioClip clip, int start, Span<float> stereo, int count, float gain)
-    {
-        var src = clip.Samples;
-        int ch = clip.Channels;
-        if (ch == 2)
-        {
-            var from = src.AsSpan(start * 2, count * 2);
-            if (gain == 1f) TensorPrimitives.Add(stereo, from, stereo);
-            else TensorPrimitives.MultiplyAdd(from, gain, stereo, stereo);
-            return;
-        }
-        // More channels: the first two carry left and right.
-        int p = start * ch;
-        for (int i = 0; i < count; i++, p += ch)
-        {
-            stereo[2 * i] += src[p] * gain;
-            stereo[2 * i + 1] += src[p + 1] * gain;
-        }
     }
 }

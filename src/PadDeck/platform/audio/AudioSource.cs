@@ -17,6 +17,9 @@ public sealed partial class AudioSource
         Name = name;
         _block = new float[system.BlockFrames * AudioFormat.Channels];
         _monoMix = new float[system.BlockFrames];
+        _voiceLeft = new float[system.BlockFrames];
+        _voiceRight = new float[system.BlockFrames];
+        SincResampler.Prepare();
     }
 
     public AudioSystem System { get; }
@@ -36,7 +39,7 @@ public sealed partial class AudioSource
         double stamp = System.PlaceHitsByTimestamp ? System.CurrentInputTime ?? 0 : 0;
         // The ring holds a thousand hits between two blocks; it fills only while nothing renders,
         // when nobody would hear the hit anyway.
-        _ = _oneShots.TryWrite(new OneShotCommand(clip, stamp, 1f));
+        _ = _oneShots.TryWrite(new VoiceCommand(VoiceCommandKind.Hit, clip, stamp, 1f, -1, -1, PadVoice.Default));
     }
 
     /// <summary>
@@ -48,7 +51,7 @@ public sealed partial class AudioSource
     {
         if (clip == null || clip.Frames == 0 || clip.Stream != null || !(gain > 0)) return;
         double stamp = System.PlaceHitsByTimestamp ? timestamp : 0;
-        _ = _inputThreadShots.TryWrite(new OneShotCommand(clip, stamp, Math.Min(gain, 1f)));
+        _ = _inputThreadShots.TryWrite(new VoiceCommand(VoiceCommandKind.Hit, clip, stamp, Math.Min(gain, 1f), -1, -1, PadVoice.Default));
     }
 
     /// <summary>Stereo pan law: balance. At 0 both sides pass at full level; towards −1 the right side fades out, towards 1 the left.</summary>

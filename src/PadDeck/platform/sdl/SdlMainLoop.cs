@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using PadDeck.Platform.Engine;
-using PadDeck.Platform.Sdl.Render;
 using GameEngine = PadDeck.Platform.Engine.Engine;
 using SDL;
 using static SDL.SDL3;
@@ -37,7 +35,6 @@ public sealed unsafe class SdlMainLoop
     private int _reportedFaults;
     private int _frameFaults;
     private bool _mustDraw = true;
-    private int _lastPrint;
     private double _lastDrawn;
     private long _lastDrawTicks;
     private bool _urgent;
@@ -73,20 +70,29 @@ public sealed unsafe class SdlMainLoop
             {
                 long began = Stopwatch.GetTimestamp();
                 if (!TakeInput()) break;
+                long drawing = Stopwatch.GetTimestamp();
                 _window.Draw(_engine.Ui);
+                long drawn = Stopwatch.GetTimestamp();
                 if (screenshot) Screenshot(_options.ScreenshotPath!);
                 if (!TakeInput()) break;
+                long presenting = Stopwatch.GetTimestamp();
                 _window.Present();
                 _lastDrawTicks = Stopwatch.GetTimestamp();
-                DrawTimes?.Add(Stopwatch.GetElapsedTime(began, _lastDrawTicks).TotalMilliseconds);
+                DrawTimes?.Add(Stopwatch.GetElapsedTime(began, _lastDrawTicks).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(drawing, drawn).TotalMilliseconds, Stopwatch.GetElapsedTime(presenting, _lastDrawTicks).TotalMilliseconds);
             }
             if (!TakeInput()) break;
             ReportAudioFaults();
+            _audio?.Tick();
             if (_options.ExitAfterFrames is { } n && _engine.FrameCount >= n) break;
             _pacer.Schedule(_engine.TargetFrameRate);
             if (!WaitForNextFrame()) break;
         }
-        if (DrawTimes != null) _engine.Log.Debug(DrawTimes.Summary(_engine.FrameCount));
+        if (DrawTimes != null)
+        {
+            var (whole, parts) = _window.DrawCounts;
+            _engine.Log.Debug($"{DrawTimes.Summary(_engine.FrameCount)}; {whole} whole, {parts} in parts");
+        }
         latency?.Write(_engine.Log);
         return 0;
     }
@@ -181,6 +187,11 @@ public sealed unsafe class SdlMainLoop
                     _urgent = true;
             if (e.type is >= (uint)SDL_EventType.SDL_EVENT_WINDOW_FIRST and <= (uint)SDL_EventType.SDL_EVENT_WINDOW_LAST)
                 _mustDraw = true; // exposed, resized, restored...: the window's contents may be gone
+            else if (e.type is (uint)SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET or (uint)SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET)
+            {
+                _window.InvalidatePicture();
+                _mustDraw = true;
+            }
         }
         return keepGoing;
     }
@@ -189,19 +200,14 @@ public sealed unsafe class SdlMainLoop
 
     /// <summary>
     /// Whether this frame looks different, by at least a pixel, from the last one drawn. Unchanged
-    /// frames are not drawn again (a software renderer would burn a core on them), but at least
-    /// one per second is.
+    /// frames are not drawn again (a software renderer would burn a core on them), but the kept
+    /// picture is shown again at least once a second.
     /// </summary>
     private bool NeedsDrawing()
     {
-        var root = _engine.Ui;
-        var m = _window.Metrics;
-        float scale = m.Transform.Scale;
-        int print = HashCode.Combine(root == null ? 0 : TreeFingerprint.Of(root, scale), RuntimeHelpers.GetHashCode(root), m.PixelsW, m.PixelsH);
         double now = _engine.Clock.Now;
-        if (!_mustDraw && print == _lastPrint && now - _lastDrawn < MaxSecondsBetweenDraws) return false;
+        if (!_mustDraw && !_window.HasChanges(_engine.Ui) && now - _lastDrawn < MaxSecondsBetweenDraws) return false;
         _mustDraw = false;
-        _lastPrint = print;
         _lastDrawn = now;
         return true;
     }

@@ -51,8 +51,10 @@ public sealed unsafe partial class SdlWindow : IDisposable
     /// </summary>
     /// <paramref name="placement"/>, when given, is where the window was last time: its size,
     /// position and full screen are restored as far as today's screens allow, and followed from then on.
+    /// <paramref name="followDesktopScale"/>: the size and the minimum are logical, scaled by the desktop (see <see cref="DesktopScale"/>).
     public static SdlWindow? TryOpen(Logs log, out string error, int width = 1280, int height = 720,
-        (string? Regular, string? Bold)? fonts = null, string version = "", WindowPlacement? placement = null)
+        (string? Regular, string? Bold)? fonts = null, string version = "", WindowPlacement? placement = null,
+        bool followDesktopScale = false)
     {
         error = "";
         SDL_SetAppMetadata(Title, version, AppId);
@@ -90,6 +92,7 @@ public sealed unsafe partial class SdlWindow : IDisposable
         SDL_SetRenderVSync(renderer, 0);
         var w = new SdlWindow(window, renderer, log, fonts ?? (FontLocator.Regular(), FontLocator.Bold()));
         log.Debug($"window: {SDL_GetCurrentVideoDriver()} video, {w.RendererName} renderer");
+        if (followDesktopScale) w.FollowDesktopScale(resize: fitted == null);
         if (fitted is { } p) w.Place(p);
         w.FollowPlacement();
         return w;
@@ -107,7 +110,20 @@ public sealed unsafe partial class SdlWindow : IDisposable
         }
     }
 
-    /// <summary>Draws the tree into the back buffer (not yet shown).</summary>
+    /// <summary>Whether drawing the tree now would show anything new: a widget changed by a pixel, came or went, or the window's contents must be made again.</summary>
+    public bool HasChanges(UiRoot? root)
+    {
+        var m = Metrics;
+        return _widgets.HasChanges(root, m.PixelsW, m.PixelsH);
+    }
+
+    /// <summary>The renderer lost what it had drawn (a device or target reset): the next draw repaints everything.</summary>
+    public void InvalidatePicture() => _widgets.InvalidatePicture();
+
+    /// <summary>Draws so far that repainted the whole window, and those that repainted only what changed.</summary>
+    public (int Whole, int Parts) DrawCounts => (_widgets.WholeDraws, _widgets.PartDraws);
+
+    /// <summary>Draws the tree into the back buffer (not yet shown): only what changed since the last draw, then the whole picture.</summary>
     public void Draw(UiRoot? root)
     {
         var m = Metrics;

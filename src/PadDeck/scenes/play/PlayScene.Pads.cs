@@ -146,6 +146,8 @@ public static partial class PlayScene
             });
             // Press-down, not click: the sound starts the moment the pad is touched.
             pad.PressDown += hits[i];
+            int slot = i;
+            pad.Release += () => r.PadReleased(slot);
             r.padButtons[i] = pad;
 
             var add = pad.Add(new Button("ADD_" + (i + 1), new RectF(w - 50, 10, 40, 40), "+")

@@ -65,6 +65,7 @@ public static partial class PlayScene
         BuildKeyboard(ctx);
         BuildShell(ctx);
         BuildAdverts(ctx);
+        BuildOutput(ctx);
         BuildVisibleState(ctx);
         AnchorToWindow(ctx);
         build.Report(1f);
@@ -89,4 +90,5 @@ public static partial class PlayScene
     static partial void BuildKeyboard(PlaySceneContext ctx);
     static partial void BuildShell(PlaySceneContext ctx);
     static partial void BuildAdverts(PlaySceneContext ctx);
+    static partial void BuildOutput(PlaySceneContext ctx);
 }

@@ -7,6 +7,9 @@ namespace PadDeck.Platform.Sdl.Render;
 /// <summary>
 /// Collects triangles that share one texture (or none) and sends them to SDL in one call.
 /// The buffers grow once and are reused every frame, so drawing allocates nothing in steady state.
+/// It also keeps the pixel bounds of the vertices given since <see cref="TakeBounds"/>, which is
+/// how the renderer learns what a widget covered; while measuring it keeps only those bounds and
+/// sends nothing to SDL.
 /// </summary>
 internal sealed unsafe class GeometryBatch
 {
@@ -17,6 +20,10 @@ internal sealed unsafe class GeometryBatch
     private int _indexCount;
     private SDL_Texture* _texture;
     private float _solidU, _solidV;
+    private float _minX = float.PositiveInfinity, _minY = float.PositiveInfinity;
+    private float _maxX = float.NegativeInfinity, _maxY = float.NegativeInfinity;
+    private bool _measuring;
+    private PixelRect? _pass;
 
     public GeometryBatch(SDL_Renderer* renderer) => _renderer = renderer;
 
@@ -41,6 +48,11 @@ internal sealed unsafe class GeometryBatch
 
     public int Vertex(float x, float y, SDL_FColor color, float u, float v)
     {
+        if (x < _minX) _minX = x;
+        if (x > _maxX) _maxX = x;
+        if (y < _minY) _minY = y;
+        if (y > _maxY) _maxY = y;
+        if (_measuring) return 0;
         if (_vertexCount == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         ref var vx = ref _vertices[_vertexCount];
         vx.position.x = x;
@@ -53,6 +65,7 @@ internal sealed unsafe class GeometryBatch
 
     public void Triangle(int a, int b, int c)
     {
+        if (_measuring) return;
         if (_indexCount + 3 > _indices.Length) Array.Resize(ref _indices, _indices.Length * 2);
         _indices[_indexCount++] = a;
         _indices[_indexCount++] = b;
@@ -65,8 +78,35 @@ internal sealed unsafe class GeometryBatch
         Triangle(a, c, d);
     }
 
+    /// <summary>
+    /// From here until <see cref="EndMeasure"/> shapes only widen the bounds: nothing is drawn.
+    /// Whatever was batched before is sent first.
+    /// </summary>
+    public void BeginMeasure()
+    {
+        Flush();
+        _measuring = true;
+    }
+
+    public void EndMeasure()
+    {
+        _measuring = false;
+        // The texture a measured text switched to was never bound for drawing.
+        _texture = null;
+    }
+
+    /// <summary>The pixel rectangle (whole pixels, rounded outwards) covered by the vertices since the last call; empty when none.</summary>
+    public PixelRect TakeBounds()
+    {
+        var r = _minX > _maxX ? default : PixelRect.Around(_minX, _minY, _maxX, _maxY);
+        _minX = _minY = float.PositiveInfinity;
+        _maxX = _maxY = float.NegativeInfinity;
+        return r;
+    }
+
     public void Flush()
     {
+        if (_measuring) return;
         if (_indexCount > 0)
         {
             fixed (SDL_Vertex* v = _vertices)
@@ -77,24 +117,40 @@ internal sealed unsafe class GeometryBatch
         _indexCount = 0;
     }
 
-    /// <summary>Limits drawing to a pixel rectangle until <see cref="ClearClip"/>.</summary>
+    /// <summary>Limits drawing to a pixel rectangle (within the pass's, in a partial redraw) until <see cref="ClearClip"/>.</summary>
     public void Clip(RectF pixels)
     {
+        if (_measuring) return;
         Flush();
-        var r = new SDL_Rect
-        {
-            x = (int)MathF.Floor(pixels.X),
-            y = (int)MathF.Floor(pixels.Y),
-            w = Math.Max(0, (int)MathF.Ceiling(pixels.Right) - (int)MathF.Floor(pixels.X)),
-            h = Math.Max(0, (int)MathF.Ceiling(pixels.Bottom) - (int)MathF.Floor(pixels.Y)),
-        };
-        SDL_SetRenderClipRect(_renderer, &r);
+        var clip = PixelRect.Covering(pixels.X, pixels.Y, pixels.Right, pixels.Bottom);
+        if (_pass is { } pass) clip = clip.Intersect(pass);
+        SetClip(clip);
     }
 
     public void ClearClip()
     {
+        if (_measuring) return;
         Flush();
-        SDL_SetRenderClipRect(_renderer, null);
+        if (_pass is { } pass) SetClip(pass);
+        else SDL_SetRenderClipRect(_renderer, null);
+    }
+
+    /// <summary>
+    /// Confines everything drawn from now on to one rectangle of a partial redraw (a widget's own
+    /// clip then narrows it, and lifting that clip returns here); null ends the pass.
+    /// </summary>
+    public void BeginPass(PixelRect? pass)
+    {
+        Flush();
+        _pass = pass;
+        if (pass is { } p) SetClip(p);
+        else SDL_SetRenderClipRect(_renderer, null);
+    }
+
+    private void SetClip(PixelRect p)
+    {
+        var r = new SDL_Rect { x = p.X, y = p.Y, w = p.W, h = p.H };
+        SDL_SetRenderClipRect(_renderer, &r);
     }
 
     public static SDL_FColor ToF(Color c) => new() { r = c.R / 255f, g = c.G / 255f, b = c.B / 255f, a = c.A / 255f };

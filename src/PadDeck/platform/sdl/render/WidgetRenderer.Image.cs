@@ -19,7 +19,9 @@ internal sealed partial class WidgetRenderer
             radius = Math.Min(S(im.CornerRadius), Math.Min(px.W, px.H) / 2);
         }
 
-        float fill = im.FillAmount;
+        // Whole pixels, as the change tracking counts them: a part redrawn later matches the rest.
+        float length = TreeFingerprint.ImageFillLength(im, px.W, px.H);
+        float fill = im.FillAmount >= 1f ? 1f : length > 0 ? TreeFingerprint.FillPixels(im.FillAmount, length) / length : 0f;
         if (fill >= 1f)
         {
             Shapes.FillRoundRect(_batch, shape, radius, im.Color);

@@ -6,8 +6,10 @@ internal sealed partial class WidgetRenderer
 {
     private void DrawSlider(Slider s, RectF px)
     {
-        float t = Math.Clamp(s.NormalizedValue, 0f, 1f);
         bool horizontal = s.Direction == SliderDirection.Horizontal;
+        float length = horizontal ? px.W : px.H;
+        // Whole pixels, as the change tracking counts them: a part redrawn later matches the rest.
+        float t = length > 0 ? TreeFingerprint.FillPixels(s.NormalizedValue, length) / length : 0f;
         if (!s.ShowHandle)
         {
             // Display bars (spectrum, meters): the whole rectangle is the track.

@@ -15,23 +15,32 @@ namespace PadDeck.Platform.Sdl.Render;
 internal sealed unsafe partial class WidgetRenderer : IDisposable
 {
     private readonly SDL_Renderer* _renderer;
+    private readonly Logs _log;
     private readonly GeometryBatch _batch;
     private readonly TextRenderer _text;
     private CanvasTransform _t;
     private float _canvasHeight = UiRoot.CanvasHeight;
     private RectF _output;
     private Dropdown? _openList;
+    private readonly RedrawTracker _tracker = new();
+    private readonly DirtyRegion _dirty = new();
+    private PixelRect? _pass;
 
     public WidgetRenderer(SDL_Renderer* renderer, Logs log, string? regularFont, string? boldFont)
     {
         _renderer = renderer;
+        _log = log;
         _batch = new GeometryBatch(renderer);
         _text = new TextRenderer(renderer, log, regularFont, boldFont);
     }
 
     public bool HasFont => _text.Available;
 
-    /// <summary>Clears the output and draws the tree (or only the background when there is none).</summary>
+    /// <summary>
+    /// Draws the tree into the back buffer: into the kept picture first, repainting only the parts
+    /// whose widgets changed since the last draw (all of it after a resize, a new scene or a lost
+    /// picture), then the picture to the back buffer. Only the background when there is no tree.
+    /// </summary>
     public void Draw(UiRoot? root, int pixelsW, int pixelsH, Color emptyBackground)
     {
         _t = CanvasTransform.Fit(pixelsW, pixelsH);
@@ -40,26 +49,74 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
         _output = new RectF(0, 0, pixelsW, pixelsH);
         var bg = root?.Background ?? emptyBackground;
         SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        SDL_SetRenderDrawColor(_renderer, bg.R, bg.G, bg.B, 255);
-        SDL_RenderClear(_renderer);
-        if (root == null) return;
+        bool kept = BeginPicture(pixelsW, pixelsH, root, bg);
+        if (root == null)
+        {
+            SDL_SetRenderDrawColor(_renderer, bg.R, bg.G, bg.B, 255);
+            SDL_RenderClear(_renderer);
+            EndPicture();
+            return;
+        }
 
         _batch.UseTexture(null);
         _text.BeginFrame();
+        _tracker.Scan(root, _t.Scale);
+        if (kept && PlanPartial()) DrawParts(root, bg);
+        else DrawWhole(root, bg);
+        EndPicture();
+    }
+
+    /// <summary>Whether a draw now would change the picture: a widget changed, came or went, or the picture must be made again.</summary>
+    public bool HasChanges(UiRoot? root, int pixelsW, int pixelsH)
+    {
+        if (!PictureIsCurrent(pixelsW, pixelsH, root, root?.Background)) return true;
+        return root != null && _tracker.Scan(root, CanvasTransform.Fit(pixelsW, pixelsH).Scale);
+    }
+
+    private void DrawWhole(UiRoot root, Color bg)
+    {
+        SDL_SetRenderDrawColor(_renderer, bg.R, bg.G, bg.B, 255);
+        SDL_RenderClear(_renderer);
+        _pass = null;
         _openList = null;
+        WholeDraws++;
         var children = root.Children;
         for (int i = 0; i < children.Count; i++) DrawWidget(children[i], root.Rect.X, root.Rect.Y);
 
         // Found during the walk (only shown widgets are visited), which spares a second search of the tree.
-        if (_openList != null) DrawOpenList(_openList);
+        if (_openList != null)
+        {
+            _batch.TakeBounds();
+            DrawOpenList(_openList);
+            _tracker.Widen(_openList, _batch.TakeBounds());
+        }
         _batch.Flush();
+        _tracker.TakeRemoved(_dirty);
+        _dirty.Clear();
     }
 
     private void DrawWidget(Widget w, float ox, float oy)
     {
         if (!w.Active) return;
         var canvas = w.Rect.Offset(ox, oy);
-        var px = _t.ToPixels(canvas);
+        if (_pass is not { } pass)
+        {
+            _batch.TakeBounds();
+            DrawOwn(w, _t.ToPixels(canvas));
+            _tracker.Drawn(w, _batch.TakeBounds());
+        }
+        else if (_tracker.BoundsOf(w).Intersects(pass))
+        {
+            DrawOwn(w, _t.ToPixels(canvas));
+        }
+        if (w is Dropdown { IsOpen: true } d) _openList ??= d;
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++) DrawWidget(children[i], canvas.X, canvas.Y);
+    }
+
+    /// <summary>What the widget draws of itself, children apart.</summary>
+    private void DrawOwn(Widget w, RectF px)
+    {
         switch (w)
         {
             case Panel p: DrawPanel(p, px); break;
@@ -67,14 +124,9 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
             case Button b: DrawButton(b, px); break;
             case Slider s: DrawSlider(s, px); break;
             case Toggle tg: DrawToggle(tg, px); break;
-            case Dropdown d:
-                DrawDropdown(d, px);
-                if (d.IsOpen) _openList ??= d;
-                break;
+            case Dropdown d: DrawDropdown(d, px); break;
             case Image im: DrawImage(im, px); break;
         }
-        var children = w.Children;
-        for (int i = 0; i < children.Count; i++) DrawWidget(children[i], canvas.X, canvas.Y);
     }
 
     /// <summary>Canvas units to pixels, for sizes.</summary>
@@ -94,5 +146,9 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
 
     private static Color Faded(Color c, float alpha) => c.WithAlpha((byte)(c.A * alpha));
 
-    public void Dispose() => _text.Dispose();
+    public void Dispose()
+    {
+        DropPicture();
+        _text.Dispose();
+    }
 }

@@ -1,0 +1,171 @@
+using System.Numerics.Tensors;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
+namespace PadDeck.Platform.Audio;
+
+// One stretch of one voice inside a block, on the audio thread. A voice as recorded at equal
+// gains takes the vector paths the mixer always had (so a pad left at its defaults sounds
+// exactly as before); a panned, tuned or ramping voice is read into a scratch buffer first
+// (through the resampler when tuned) and added with its two gains stepping per frame.
+public sealed partial class AudioSource
+{
+    /// <summary>Renders up to <paramref name="count"/> frames from <paramref name="at"/>; returns how many (fewer only when the voice ended).</summary>
+    private int RenderSegment(ref Voice voice, Span<float> block, Span<float> mono, ref bool anyMono, int at, int count)
+    {
+        var clip = voice.Clip!;
+        bool ramping = voice.RampLeft > 0;
+        if (!voice.Tuned && !ramping)
+        {
+            int n = Math.Min(count, clip.Frames - voice.Position);
+            if (voice.GainL == voice.GainR && clip.Channels == 1)
+            {
+                if (!anyMono) { mono.Clear(); anyMono = true; }
+                clip.AddMonoTo(mono.Slice(at, n), voice.Position, voice.GainL);
+            }
+            else if (voice.GainL == voice.GainR)
+            {
+                MixClip(clip, voice.Position, block.Slice(at * 2, n * 2), n, voice.GainL);
+            }
+            else
+            {
+                ReadPlain(clip, voice.Position, _voiceLeft.AsSpan(0, n), _voiceRight.AsSpan(0, n));
+                AddWithGains(ref voice, clip.Channels, block, at, n);
+            }
+            voice.Position += n;
+            if (voice.Position >= clip.Frames) voice.Clip = null;
+            return n;
+        }
+
+        int made;
+        if (voice.Tuned)
+        {
+            made = SincResampler.Render(clip, ref voice.Position, ref voice.Frac, ref voice.Rate,
+                _voiceLeft.AsSpan(0, count), _voiceRight.AsSpan(0, count));
+        }
+        else
+        {
+            made = Math.Min(count, clip.Frames - voice.Position);
+            ReadPlain(clip, voice.Position, _voiceLeft.AsSpan(0, made), _voiceRight.AsSpan(0, made));
+            voice.Position += made;
+        }
+        if (made > 0)
+        {
+            if (!ramping && voice.GainL == voice.GainR && clip.Channels == 1)
+            {
+                if (!anyMono) { mono.Clear(); anyMono = true; }
+                var into = mono.Slice(at, made);
+                TensorPrimitives.MultiplyAdd(_voiceLeft.AsSpan(0, made), voice.GainL, into, into);
+            }
+            else AddWithGains(ref voice, clip.Channels, block, at, made);
+        }
+        if (made < count || (!voice.Tuned && voice.Position >= clip.Frames)) voice.Clip = null;
+        else if (voice.Fading && voice.RampLeft == 0) voice.Clip = null; // faded out
+        return made < count ? count : made;
+    }
+
+    /// <summary>Channel 0 (and 1, for a clip of two or more channels) of <paramref name="left"/>.Length frames from <paramref name="from"/>.</summary>
+    private static void ReadPlain(AudioClip clip, int from, Span<float> left, Span<float> right)
+    {
+        int ch = clip.Channels;
+        if (ch == 1)
+        {
+            left.Clear();
+            clip.AddMonoTo(left, from);
+            return;
+        }
+        var src = clip.Samples;
+        for (int i = 0, p = from * ch; i < left.Length; i++, p += ch)
+        {
+            left[i] = src[p];
+            right[i] = src[p + 1];
+        }
+    }
+
+    /// <summary>Adds the scratch samples into the block at the voice's gains, stepping them along its ramp.</summary>
+    private void AddWithGains(ref Voice voice, int channels, Span<float> block, int at, int n)
+    {
+        var left = _voiceLeft.AsSpan(0, n);
+        var right = channels >= 2 ? _voiceRight.AsSpan(0, n) : left;
+        var into = block.Slice(at * 2, n * 2);
+        float gl = voice.GainL, gr = voice.GainR;
+        if (voice.RampLeft <= 0)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                into[2 * i] += left[i] * gl;
+                into[2 * i + 1] += right[i] * gr;
+            }
+            return;
+        }
+        // A segment never runs past its ramp, so the ramp lands on its target exactly here.
+        float sl = voice.StepL, sr = voice.StepR;
+        for (int i = 0; i < n; i++)
+        {
+            gl += sl;
+            gr += sr;
+            into[2 * i] += left[i] * gl;
+            into[2 * i + 1] += right[i] * gr;
+        }
+        voice.RampLeft -= n;
+        if (voice.RampLeft <= 0)
+        {
+            voice.RampLeft = 0;
+            voice.GainL = voice.TargetL;
+            voice.GainR = voice.TargetR;
+        }
+        else
+        {
+            voice.GainL = gl;
+            voice.GainR = gr;
+        }
+    }
+
+    /// <summary>block[2i] += mono[i], block[2i+1] += mono[i].</summary>
+    private static void AddMonoToStereo(ReadOnlySpan<float> mono, Span<float> stereo)
+    {
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            ref float m = ref MemoryMarshal.GetReference(mono);
+            ref float st = ref MemoryMarshal.GetReference(stereo);
+            var lowPair = Vector128.Create(0, 0, 1, 1);
+            var highPair = Vector128.Create(2, 2, 3, 3);
+            for (; i + 4 <= mono.Length; i += 4)
+            {
+                var v = Vector128.LoadUnsafe(ref m, (nuint)i);
+                ref float at = ref Unsafe.Add(ref st, 2 * i);
+                (Vector128.LoadUnsafe(ref at) + Vector128.Shuffle(v, lowPair)).StoreUnsafe(ref at);
+                ref float next = ref Unsafe.Add(ref at, 4);
+                (Vector128.LoadUnsafe(ref next) + Vector128.Shuffle(v, highPair)).StoreUnsafe(ref next);
+            }
+        }
+        for (; i < mono.Length; i++)
+        {
+            stereo[2 * i] += mono[i];
+            stereo[2 * i + 1] += mono[i];
+        }
+    }
+
+    /// <summary>Adds <paramref name="count"/> frames of a clip of two or more channels from <paramref name="start"/> into a stereo span.</summary>
+    private static void MixClip(AudioClip clip, int start, Span<float> stereo, int count, float gain)
+    {
+        var src = clip.Samples;
+        int ch = clip.Channels;
+        if (ch == 2)
+        {
+            var from = src.AsSpan(start * 2, count * 2);
+            if (gain == 1f) TensorPrimitives.Add(stereo, from, stereo);
+            else TensorPrimitives.MultiplyAdd(from, gain, stereo, stereo);
+            return;
+        }
+        // More channels: the first two carry left and right.
+        int p = start * ch;
+        for (int i = 0; i < count; i++, p += ch)
+        {
+            stereo[2 * i] += src[p] * gain;
+            stereo[2 * i + 1] += src[p + 1] * gain;
+        }
+    }
+}
