@@ -10,7 +10,10 @@ internal static class Osc
     {
         double v = phase < 0.5 ? 1.0 : -1.0;
         v += Blep(phase, dt);
-        v -= Blep((phase + 0.5) % 1.0, dt);
+        // The falling edge, half a cycle on; a compare and subtract (exact here) instead of fmod, which costs a call per sample.
+        double falling = phase + 0.5;
+        if (falling >= 1.0) falling -= 1.0;
+        v -= Blep(falling, dt);
         return (float)v;
     }
 

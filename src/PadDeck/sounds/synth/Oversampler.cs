@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace PadDeck.Sounds.Synth;
 
 /// <summary>
@@ -21,6 +22,7 @@ internal sealed class Oversampler4
     }
 
     /// <summary>The low-passed signal at the newest pushed sample (call once per <see cref="Factor"/> pushes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Output()
     {
         float sum = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics.Tensors;
 
 namespace PadDeck.Sounds.Synth;
@@ -25,6 +26,7 @@ internal static class Signal
     public static float Ring(float decay, float max = DrumCap) => Math.Min(max, decay * 6.91f + 0.04f);
 
     /// <summary>Adds <paramref name="src"/> × gain into <paramref name="dst"/> from a time offset, clipped to dst.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] MixInto(float[] dst, float[] src, float gain = 1f, float atSeconds = 0f)
     {
         int off = Samples(atSeconds);
@@ -51,6 +53,7 @@ internal static class Signal
     }
 
     /// <summary>Drive into tanh, scaled so a full-scale input stays near full scale.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Saturate(float[] x, float drive)
     {
         if (drive <= 1f) return;
