@@ -72,6 +72,7 @@ internal static class Loudness
     private static readonly double[][] Phases = BuildPhases();
     private static readonly float[][] PhasesF = Phases.Select(p => p.Select(t => (float)t).ToArray()).ToArray();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Interpolate(ReadOnlySpan<float> x, int i, int phase)
     {
         var taps = Phases[phase];
@@ -109,6 +110,7 @@ internal static class Loudness
     {
         private double _x1, _x2, _y1, _y2;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public double Next(double x)
         {
             double y = b0 * x + b1 * _x1 + b2 * _x2 - a1 * _y1 - a2 * _y2;

@@ -15,6 +15,7 @@ internal sealed class Oversampler4
     private int _at;
 
     /// <summary>Pushes one fast-rate sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Push(float x)
     {
         _history[_at] = x;

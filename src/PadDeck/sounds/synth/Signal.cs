@@ -62,6 +62,7 @@ internal static class Signal
     }
 
     /// <summary>Rational tanh approximation (within 2% and exactly ±1 past ±3): drive is a colour, not a measurement.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float FastTanh(float x)
     {
         if (x >= 3f) return 1f;
@@ -75,6 +76,7 @@ internal static class Signal
         for (int i = 0; i < x.Length; i++) x[i] *= gain;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> x) => x.IsEmpty ? 0f : MathF.Abs(TensorPrimitives.MaxMagnitude(x));
 
     /// <summary>Equal-tempered frequency of a MIDI note (69 = A4 = 440 Hz).</summary>
