@@ -49,6 +49,8 @@ internal static class Normaliser
         // Shorter than the fades need: pad with silence rather than fail.
         var x = raw.Length >= MinSamples ? raw : [.. raw, .. new float[MinSamples - raw.Length]];
         RemoveDc(x);
+        // Faded in first: a click in its first half millisecond is not the peak the tail is measured from.
+        FadeIn(x);
         float peak = Signal.Peak(x);
         if (peak <= 0)
         {
@@ -75,7 +77,6 @@ internal static class Normaliser
         int fadeOut = Math.Min(length - fadeStart, length / 2);
         var y = x.AsSpan(0, length);
 
-        FadeIn(y);
         for (int i = 0; i < fadeOut; i++) y[length - 1 - i] *= RaisedCosine(i / (float)fadeOut);
         y[0] = 0f;
         y[length - 1] = 0f;
