@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using PadDeck.Components;
-using PadDeck.Looper;
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.Media;
@@ -59,9 +58,9 @@ public class LooperBench
     public void KeepAhead()
     {
         ChunkPool<float>.Shared.TopUp();
-        _runner.arr.PrepareGrowth(_runner.LooperGate);
-        _runner.arr1.PrepareGrowth(_runner.LooperGate);
-        _runner.arr2.PrepareGrowth(_runner.LooperGate);
+        _runner.arr.PrepareGrowth(_runner.HandOver);
+        _runner.arr1.PrepareGrowth(_runner.HandOver);
+        _runner.arr2.PrepareGrowth(_runner.HandOver);
     }
 
     [GlobalCleanup]

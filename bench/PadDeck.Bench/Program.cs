@@ -7,6 +7,7 @@ using PadDeck.Sounds;
 // `latency <app> <folder> [presses]` measures the app with real presses at a small period and at
 // the default, each quiet and with music and the effects panel (or one of them: [period|default] [quiet|music]); exits non-zero when any hit in the
 // app's own output is off its promised frame. `latency-report <folder>...` reports runs again.
+// `latency-midi <app> <folder> ...` measures note-ons from a virtual MIDI controller the same way (see MidiLatency).
 // Anything else runs the benchmarks.
 if (args.Length > 0 && args[0] == "fuzz")
     return new PadDeck.Bench.Fuzz.FuzzRunner(PadDeck.Bench.Fuzz.FuzzOptions.Parse(args[1..])).Run();
@@ -15,6 +16,8 @@ if (args.Length == 2 && args[0] == "sounds")
     PadDeck.Bench.SoundExport.Run(args[1]);
     return 0;
 }
+if (args.Length > 0 && args[0] is "latency-midi" or "latency-midi-report")
+    return MidiLatency.Run(args);
 if (args.Length > 0 && args[0] is "latency" or "latency-report")
 {
     var attack = Onsets.Attack(SoundSet.Shared(null).Kits[LiveLatencyRun.KitIndex][LiveLatencyRun.PadIndex]);

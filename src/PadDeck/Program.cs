@@ -73,7 +73,7 @@ public static class Program
         // A size asked for by name is taken as it stands (screenshots at sizes larger than the screen).
         using var window = options.WindowSize is { } size
             ? SdlWindow.TryOpen(log, out var error, size.W, size.H, version: CommandLine.Version)
-            : SdlWindow.TryOpen(log, out error, version: CommandLine.Version, placement: WindowPlacement.Load(settings));
+            : SdlWindow.TryOpen(log, out error, version: CommandLine.Version, placement: WindowPlacement.Load(settings), followDesktopScale: true);
         if (window == null)
         {
             log.Error($"PadDeck needs a display and could not open its window: {error}");

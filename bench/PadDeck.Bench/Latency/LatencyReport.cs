@@ -95,7 +95,7 @@ public static class LatencyReport
         $"calibration: the capture's timeline moved {r.CalibrationDriftMs:F3} ms (median; p95 {r.CalibrationSpreadMs:F3} ms) from one reference click to the next; " +
         $"missed presses {r.Missed}; grid: {r.Grid.Checked} of {r.Grid.Promised} hits checked, {r.Grid.OffGrid} off their promised frame (worst {r.Grid.WorstFrames} frames)");
 
-    private static double Pct(double[] sorted, double p) => sorted[(int)Math.Clamp(Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
+    internal static double Pct(double[] sorted, double p) => sorted[(int)Math.Clamp(Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
 
     private static double[] ReadTimes(string path) =>
         File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToArray();

@@ -48,8 +48,11 @@ public sealed class LiveLatencyRun
         };
     }
 
-    /// <summary>Runs it: <paramref name="periodFrames"/> asked of the device (null: the app's default), <paramref name="presses"/> presses.</summary>
-    public void Run(int? periodFrames, bool musicAndEffects, int presses)
+    /// <summary>
+    /// Runs it: <paramref name="periodFrames"/> asked of the device (null: the app's default),
+    /// <paramref name="presses"/> presses, or as many note-ons from <paramref name="midi"/> when given.
+    /// </summary>
+    public void Run(int? periodFrames, bool musicAndEffects, int presses, MidiNoteSender? midi = null)
     {
         try
         {
@@ -77,11 +80,14 @@ public sealed class LiveLatencyRun
                 ["PADDECK_DATA_DIR"] = Path.Combine(_dir, "data"),
                 ["PADDECK_MUSIC_DIR"] = Path.Combine(_dir, "music"),
                 ["PADDECK_LATENCY_PROBE"] = Path.Combine(_dir, "app"),
+                ["PADDECK_LOG_STDOUT"] = "1",
             };
+            foreach (var (k, v) in midi?.AppEnvironment ?? new Dictionary<string, string>()) env[k] = v;
             if (periodFrames is { } p) env["PADDECK_AUDIO_FRAMES"] = p.ToString(CultureInfo.InvariantCulture);
             var log = Path.Combine(_dir, "app-log.txt");
             var app = Spawn(_app, "", env, log);
             WaitFor(() => File.ReadAllText(log).Contains("Loading Ad: "), "the play scene", 90);
+            if (midi != null) WaitFor(() => File.ReadAllText(log).Contains($"midi: input {midi.AppPortName} ({midi.Backend}) open"), "the app's MIDI input", 30);
             Thread.Sleep(1500);
             if (musicAndEffects)
             {
@@ -104,9 +110,10 @@ public sealed class LiveLatencyRun
                     Thread.Sleep(300 + random.Next(120));
                     references.Add(clicker.Click());
                     Thread.Sleep(100);
-                    times.Add(pointer.Button(down: true));
+                    times.Add(midi?.NoteOn() ?? pointer.Button(down: true));
                     Thread.Sleep(30);
-                    pointer.Button(down: false);
+                    if (midi != null) midi.NoteOff();
+                    else pointer.Button(down: false);
                 }
             }
             Thread.Sleep(700);
@@ -122,6 +129,7 @@ public sealed class LiveLatencyRun
                 $"music={(musicAndEffects ? "yes" : "no")}",
                 string.Create(CultureInfo.InvariantCulture, $"first_reference={first:R}"),
                 $"load={File.ReadAllText("/proc/loadavg").Trim()}",
+                .. midi?.Facts ?? ["input=pointer (XTest)"],
             ]);
         }
         finally

@@ -69,7 +69,7 @@ public partial class backgroundAudio : Component
     protected internal override void Update()
     {
         StartCoroutine(nameof(timeCont), timeCont());
-        CaptureUpkeep();
+        RecordingEndStep();
     }
 
     protected internal override void OnFileDropped(FileDropEvent e)
@@ -94,7 +94,7 @@ public partial class backgroundAudio : Component
     partial void SpectrumStep();
     partial void MusicPositionStep();
     partial void RecordingTimeStep();
-    partial void CaptureUpkeep();
+    partial void RecordingEndStep();
     partial void SampleFileDropped(FileDropEvent e, ref bool handled);
     partial void MusicFileDropped(FileDropEvent e);
 }

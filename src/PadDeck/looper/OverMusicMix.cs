@@ -8,7 +8,8 @@ namespace PadDeck.Looper;
 /// the other (single precision) and handed to the take, which converts and limits it. The music
 /// sets the length: pad samples that have not come once the music is more than
 /// <see cref="PadLag"/> ahead count as silence (the pad hook stopped), and pad samples beyond the
-/// music are dropped. Audio thread only, except <see cref="Stopping"/>.
+/// music are dropped. Audio thread only, except <see cref="Stopping"/>, which the deck sets
+/// through its hand-over.
 /// </summary>
 public sealed class OverMusicMix
 {
@@ -31,7 +32,7 @@ public sealed class OverMusicMix
     public PendingSamples Pads { get; } = new();
 
     /// <summary>Set by the main thread at the stop: the next music block flushes what is pending and ends the hand-over.</summary>
-    public volatile bool Stopping;
+    public bool Stopping;
 
     /// <summary>True once the last pending samples went to the take.</summary>
     public bool Flushed { get; private set; }

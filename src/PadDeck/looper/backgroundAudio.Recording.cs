@@ -59,8 +59,15 @@ public partial class backgroundAudio : IAudioBlockHook
     /// <summary>True once the record button opened the confirmation: its next press stops (or confirms).</summary>
     public bool recodeStop;
 
-    // The running mix, published to the capture hook in one write: the hook sees a whole
-    // recording or none. The main thread keeps its own reference until the take has ended.
+    /// <summary>
+    /// The hand-over of the running mix and <see cref="RECORDING_ENABLE_MODE"/> between the
+    /// record handlers and the capture hook: the hook holds it for one block, a handler for a few
+    /// field writes, so a block sees a whole recording or none.
+    /// </summary>
+    public readonly AudioHandOver HandOver = new();
+
+    // The running mix, as the capture hook sees it; the main thread keeps its own reference
+    // (_endingMix) until the take has ended.
     private OverMusicMix? _mix;
     private OverMusicMix? _endingMix;
 
@@ -176,23 +183,34 @@ public partial class backgroundAudio : IAudioBlockHook
             var mix = new OverMusicMix(take);
             outputStream = take;
             musicData = mix.Music;
-            // The runner's flag is clear, so its callback does not touch the list while it is swapped.
-            r.music_with_audio = mix.Pads;
-            r.recode_enable_with_music = true;
+            r.MixPadsInto(mix.Pads);
             _endingMix = mix;
-            Volatile.Write(ref _mix, mix);
-            RECORDING_ENABLE_MODE = true;
+            using (HandOver.Edit())
+            {
+                _mix = mix;
+                RECORDING_ENABLE_MODE = true;
+            }
         }
         else if (m == 1)
         {
-            r.recode_enable_with_music = false;
-            RECORDING_ENABLE_MODE = false;
-            if (Volatile.Read(ref _mix) is { } mix) mix.Stopping = true;
+            StopMix(r);
             source.Stop();
             loadingPannel.SetActive(true);
             ADD_data();
         }
         RECODE_MODE = m + 1 > 1 ? 0 : m + 1;
+    }
+
+    // The pads stop first, then the music: the hook's next block mixes what both have sent and
+    // flushes the rest, and lets the mix go.
+    private void StopMix(runner? r)
+    {
+        r?.StopMixingPads();
+        using (HandOver.Edit())
+        {
+            RECORDING_ENABLE_MODE = false;
+            if (_mix != null) _mix.Stopping = true;
+        }
     }
 
     partial void RecordingTimeStep()
@@ -209,19 +227,21 @@ public partial class backgroundAudio : IAudioBlockHook
     /// <summary>
     /// Audio thread: the music source's block, after its filters; the block is not changed.
     /// While a recording with music runs, the block joins the mix; at the stop the mix hands over
-    /// what it still holds. Allocates nothing, takes no lock.
+    /// what it still holds. Allocates nothing; holds <see cref="HandOver"/> for the block.
     /// </summary>
     public void OnAudioBlock(float[] data, int blockChannels)
     {
-        var mix = Volatile.Read(ref _mix);
-        if (mix == null) return;
-        if (mix.Stopping)
+        using (HandOver.Block())
         {
-            mix.Flush();
-            // A new recording may have been published meanwhile; only this one is let go.
-            Interlocked.CompareExchange(ref _mix, null, mix);
-            return;
+            var mix = _mix;
+            if (mix == null) return;
+            if (mix.Stopping)
+            {
+                mix.Flush();
+                _mix = null;
+                return;
+            }
+            if (RECORDING_ENABLE_MODE) mix.AddMusic(data);
         }
-        if (RECORDING_ENABLE_MODE) mix.AddMusic(data);
     }
 }

@@ -47,9 +47,7 @@ public partial class backgroundAudio
     private void FinishRecordingAtSceneEnd()
     {
         if (RECODE_MODE != 1) return;
-        if (runner.music_audio_reference is { } r) r.recode_enable_with_music = false;
-        RECORDING_ENABLE_MODE = false;
-        if (Volatile.Read(ref _mix) is { } mix) mix.Stopping = true;
+        StopMix(runner.music_audio_reference);
         outputStream?.Finish();
         RECODE_MODE = 0;
     }
@@ -62,9 +60,9 @@ public partial class backgroundAudio
     }
 
     // Once per frame: a recording with music whose take ended by itself (full disk, size limit)
-    // or whose capture hook failed returns the deck to idle; a pad recording that the runner
-    // ended on its own does the same for the deck's state.
-    partial void CaptureUpkeep()
+    // or whose capture hook failed is stopped and saved, and the deck returns to idle; a pad
+    // recording that the runner ended on its own does the same for the deck's state.
+    partial void RecordingEndStep()
     {
         if (!_sceneEndHooked && Scene != null)
         {

@@ -5,13 +5,13 @@ namespace PadDeck.Components;
 
 // The audio callback of the pad source: capture into the layer being recorded, loop playback
 // mixed into the block in place, then hand-over to the performance recorder and to the
-// recording over music. Runs on the audio thread, under LooperGate for the whole block; it
-// allocates nothing (layers and streams take pre-made chunks from their pools).
+// recording over music. Runs on the audio thread, holding HandOver for the whole block; it
+// allocates nothing (the layers take pre-made chunks from their pool).
 public partial class runner : IAudioBlockHook
 {
     public void OnAudioBlock(float[] data, int channels)
     {
-        lock (LooperGate)
+        using (HandOver.Block())
         {
             Audio_start_cheacker = true;
             int length = data.Length;
@@ -45,7 +45,7 @@ public partial class runner : IAudioBlockHook
     private void Capture(float[] data)
     {
         var layer = ROLLING_COUNT switch { 1 => arr, 3 => arr1, 5 => arr2, _ => null };
-        if (layer != null && (long)layer.Count + data.Length > LayerSampleLimit)
+        if (layer != null && layer.Count + data.Length > LayerSampleLimit)
         {
             _layerFull = true;
             return;
@@ -60,11 +60,11 @@ public partial class runner : IAudioBlockHook
         if (!_onePass11Done)
         {
             long start = (long)ROLLING_MODE_11 * length;
-            int count = arr.Count;
+            long count = arr.Count;
             for (int i = 0; i < length; i++)
             {
                 long p = start + i;
-                if (p >= 0 && p < count) data[i] = data[i] + arr[(int)p];
+                if (p >= 0 && p < count) data[i] = data[i] + arr[p];
             }
         }
         if (ROLLING_MODE_11 < ROLLING_MODE1 - ROLLING_END) ROLLING_MODE_11 += 1;
@@ -77,11 +77,11 @@ public partial class runner : IAudioBlockHook
         if (!_onePass22Done)
         {
             long start = (long)ROLLING_MODE_22 * length;
-            int count = Math.Min(arr.Count, arr1.Count);
+            long count = Math.Min(arr.Count, arr1.Count);
             for (int i = 0; i < length; i++)
             {
                 long p = start + i;
-                if (p >= 0 && p < count) data[i] = (data[i] + arr[(int)p]) + arr1[(int)p];
+                if (p >= 0 && p < count) data[i] = (data[i] + arr[p]) + arr1[p];
             }
         }
         if (ROLLING_MODE_22 < ROLLING_MODE2 - ROLLING_END) ROLLING_MODE_22 += 1;
@@ -123,7 +123,7 @@ public partial class runner : IAudioBlockHook
                 for (int i = 0; i < length; i++)
                 {
                     long p = start + i;
-                    if (p >= 0 && p < arr.Count) data[i] = data[i] + arr[(int)p];
+                    if (p >= 0 && p < arr.Count) data[i] = data[i] + arr[p];
                 }
                 break;
             case 4:
@@ -133,7 +133,7 @@ public partial class runner : IAudioBlockHook
                     if (p > arr.Count - 1) arr.Add(0f);
                     if (p > arr1.Count - 1) arr1.Add(0f);
                     if (p >= 0 && p < arr.Count && p < arr1.Count)
-                        data[i] = (data[i] + arr[(int)p]) + arr1[(int)p];
+                        data[i] = (data[i] + arr[p]) + arr1[p];
                 }
                 break;
             case 6:
@@ -144,7 +144,7 @@ public partial class runner : IAudioBlockHook
                     if (p > arr1.Count - 1) arr1.Add(0f);
                     if (p > arr2.Count - 1) arr2.Add(0f);
                     if (p >= 0 && p < arr.Count && p < arr1.Count && p < arr2.Count)
-                        data[i] = ((data[i] + arr[(int)p]) + arr1[(int)p]) + arr2[(int)p];
+                        data[i] = ((data[i] + arr[p]) + arr1[p]) + arr2[p];
                 }
                 break;
         }

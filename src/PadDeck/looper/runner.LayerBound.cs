@@ -10,7 +10,7 @@ public partial class runner
     /// <summary>Ten minutes of stereo at the mixer's rate.</summary>
     public const int DefaultLayerSampleLimit = 10 * 60 * 48_000 * 2;
 
-    /// <summary>Most samples one layer holds; the audio thread reads it under LooperGate.</summary>
+    /// <summary>Most samples one layer holds; the audio thread reads it inside its block.</summary>
     public int LayerSampleLimit { get; set; } = DefaultLayerSampleLimit;
 
     // Set by the audio thread when the layer being recorded is full, cleared when a layer starts.
@@ -20,7 +20,7 @@ public partial class runner
     private void LayerBoundStep()
     {
         int state;
-        lock (LooperGate)
+        using (HandOver.Edit())
         {
             if (!_layerFull || !ROLLING_ENABLE) return;
             state = ROLLING_COUNT;

@@ -1,22 +1,22 @@
-using PadDeck.Looper;
+using PadDeck.Platform.Audio;
 using PadDeck.Platform.UI;
 
 namespace PadDeck.Components;
 
 // The looper ("rolling"): three loop layers recorded one after another and looped under the
 // live pads. The handlers run on the main thread, the capture and playback in OnAudioBlock on
-// the audio thread; both take LooperGate for their few field writes (handlers) or for one block
-// (callback), so every block sees one consistent state and a deletion never shrinks a layer
-// while the callback reads or appends to it. Nothing slow (no file I/O, no logging, no large
-// allocation) happens under the gate.
+// the audio thread; the state they share goes through HandOver (edits by the handlers, one
+// block at a time by the callback), so every block sees one consistent state and a deletion
+// never shrinks a layer while the callback reads or appends to it. Nothing slow (no file I/O,
+// no logging, no large allocation) happens inside an edit.
 public partial class runner
 {
     /// <summary>
-    /// The lock shared by the main thread and the audio thread for the looper and recorder state
-    /// and for <see cref="music_with_audio"/>. Held for one audio block at most; the main thread
-    /// holds it only for a few field writes.
+    /// The hand-over of the looper and recorder state between the handlers and the audio
+    /// callback, <see cref="music_with_audio"/> included: the callback holds it for one block,
+    /// a handler for a few field writes.
     /// </summary>
-    public readonly object LooperGate = new();
+    public readonly AudioHandOver HandOver = new();
 
     /// <summary>Looper state: 0 empty, 1/3/5 recording layer 1/2/3, 2/4/6 looping 1/2/3 layers, 7 and above stopped.</summary>
     public int ROLLING_COUNT;
@@ -74,7 +74,7 @@ public partial class runner
     public void ROLLING()
     {
         int state;
-        lock (LooperGate)
+        using (HandOver.Edit())
         {
             state = ROLLING_COUNT;
             switch (state)
@@ -88,7 +88,7 @@ public partial class runner
                     ROLLING_MODE_1 = 0;
                     break;
                 case 2:
-                    arr1Lenght = arr.Count;
+                    arr1Lenght = (int)arr.Count;
                     ROLLING_ENABLE = true;
                     ROLLING_MODE1 = ROLLING_MODE;
                     ROLLING_MODE_11 = 0;
@@ -101,7 +101,7 @@ public partial class runner
                     ROLLING_MODE_1 = 0;
                     break;
                 case 4:
-                    arr2Lenght = arr1.Count;
+                    arr2Lenght = (int)arr1.Count;
                     ROLLING_MODE_22 = 0;
                     _onePass22Done = false;
                     _layerFull = false;

@@ -46,7 +46,7 @@ public partial class runner
         int arr1Before = -1, arr1After = -1, cutAt = 0;
         bool fromSix = false;
         int state;
-        lock (LooperGate)
+        using (HandOver.Edit())
         {
             switch (ROLLING_COUNT)
             {
@@ -64,10 +64,10 @@ public partial class runner
                 case 6:
                     fromSix = true;
                     ROLLING_COUNT = 4;
-                    arr1Before = arr1.Count;
+                    arr1Before = (int)arr1.Count;
                     cutAt = arr2Lenght;
                     arr1.Truncate(Math.Clamp(arr2Lenght, 0, arr1.Count));
-                    arr1After = arr1.Count;
+                    arr1After = (int)arr1.Count;
                     ROLLING_MODE = ROLLING_MODE2;
                     arr2.Clear();
                     break;
@@ -103,7 +103,7 @@ public partial class runner
         ShowLooperHint();
     }
 
-    // Under LooperGate: every layer and counter back to the empty looper.
+    // Inside an edit of HandOver: every layer and counter back to the empty looper.
     private void ClearLayers()
     {
         ROLLING_ENABLE = false;

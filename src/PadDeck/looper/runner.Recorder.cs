@@ -7,8 +7,8 @@ namespace PadDeck.Components;
 // The performance recorder: one call starts a recording of the mixed pad output, the next
 // stops it. The recording streams to disk as it runs (RecordingTake): the audio callback hands
 // each mixed block over while RECORDING_ENABLE_MODE is set, and the stop only asks the take's
-// writer to finish, so it returns at once. The flag changes under LooperGate, so once the stop
-// has cleared it no block is still appending.
+// writer to finish, so it returns at once. The flag changes in an edit of HandOver, so once
+// the stop has cleared it no block is still appending.
 public partial class runner
 {
     public const int HEADER_SIZE = WavFormat.HeaderSize;
@@ -35,13 +35,29 @@ public partial class runner
     public Label? RECORD_TEXT;
 
     /// <summary>While true the callback appends its mixed blocks to <see cref="music_with_audio"/> (recording over music).</summary>
-    public volatile bool recode_enable_with_music;
+    public bool recode_enable_with_music;
 
     /// <summary>
     /// The pad output of a recording over music that the deck has not mixed yet (a few blocks at
     /// most). The deck gives it to each new take; only the audio thread reads and writes it.
     /// </summary>
     public Looper.PendingSamples music_with_audio = new();
+
+    /// <summary>Main thread (the deck): from the next block on, the mixed blocks go to <paramref name="pads"/> too, the pad side of a recording over music.</summary>
+    public void MixPadsInto(Looper.PendingSamples pads)
+    {
+        using (HandOver.Edit())
+        {
+            music_with_audio = pads;
+            recode_enable_with_music = true;
+        }
+    }
+
+    /// <summary>Main thread (the deck): the recording over music takes no more pad blocks.</summary>
+    public void StopMixingPads()
+    {
+        using (HandOver.Edit()) recode_enable_with_music = false;
+    }
 
     /// <summary>The size at which a take is closed as a complete WAV file; smaller in tests.</summary>
     public long MaxRecordingBytes { get; set; } = WavFormat.MaxDataBytes;
@@ -55,7 +71,7 @@ public partial class runner
             // Nothing can be recorded where nothing can be written; the notice says why.
             if (take == null) return;
             recordingImage_enable?.SetActive(true);
-            lock (LooperGate)
+            using (HandOver.Edit())
             {
                 outputStream = take;
                 RECORDING_ENABLE_MODE = true;
@@ -64,9 +80,9 @@ public partial class runner
         else if (m == 1)
         {
             recordingImage_enable?.SetActive(false);
-            // The callback holds the gate for its whole block: once this returns, no block is
+            // The callback holds the hand-over for its whole block: once this returns, no block is
             // still appending, and none will until the next start.
-            lock (LooperGate) RECORDING_ENABLE_MODE = false;
+            using (HandOver.Edit()) RECORDING_ENABLE_MODE = false;
             SAVE_FILE_WITH_NAME();
         }
         RECODE_MODE = m + 1 > 1 ? 0 : m + 1;

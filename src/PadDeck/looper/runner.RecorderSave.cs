@@ -152,7 +152,7 @@ public partial class runner
             {
                 // Ended by itself: the button must start a new recording next, not stop this one.
                 recordingImage_enable?.SetActive(false);
-                lock (LooperGate) RECORDING_ENABLE_MODE = false;
+                using (HandOver.Edit()) RECORDING_ENABLE_MODE = false;
                 RECODE_MODE = 0;
                 _finishingTakes.Add(take);
             }

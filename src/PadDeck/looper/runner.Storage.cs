@@ -1,4 +1,4 @@
-using PadDeck.Looper;
+using PadDeck.Platform.Audio;
 
 namespace PadDeck.Components;
 
@@ -9,8 +9,8 @@ public partial class runner
     protected internal override void KeepAudioStorageAhead()
     {
         ChunkPool<float>.Shared.TopUp();
-        arr.PrepareGrowth(LooperGate);
-        arr1.PrepareGrowth(LooperGate);
-        arr2.PrepareGrowth(LooperGate);
+        arr.PrepareGrowth(HandOver);
+        arr1.PrepareGrowth(HandOver);
+        arr2.PrepareGrowth(HandOver);
     }
 }

@@ -46,7 +46,7 @@ public partial class runner
         if (startTime == null || _showingTrims) return;
         float v = startTime.Value;
         int wanted = (int)v, start;
-        lock (LooperGate)
+        using (HandOver.Edit())
         {
             ROOLING_START = Math.Clamp(wanted, 0, LastTrimmedBlock(TrimmedLoopBlocks, ROLLING_END));
             start = ROOLING_START;
@@ -61,7 +61,7 @@ public partial class runner
         float v = EndTime.Value;
         int wanted = (int)v, end;
         bool startMoved;
-        lock (LooperGate)
+        using (HandOver.Edit())
         {
             int blocks = TrimmedLoopBlocks;
             ROLLING_END = Math.Clamp(wanted, 0, Math.Max(blocks, 1));
@@ -94,7 +94,7 @@ public partial class runner
     /// </summary>
     private void BoundTrimsToLoop()
     {
-        lock (LooperGate)
+        using (HandOver.Edit())
         {
             int blocks = TrimmedLoopBlocks;
             if (ROLLING_END < 0 || ROLLING_END > Math.Max(blocks, 1)) ROLLING_END = 1;
@@ -105,7 +105,7 @@ public partial class runner
 
     private void ResetTrims()
     {
-        lock (LooperGate)
+        using (HandOver.Edit())
         {
             ROOLING_START = 0;
             ROLLING_END = 1;
@@ -117,7 +117,7 @@ public partial class runner
     private void ShowTrims()
     {
         int start, end, blocks;
-        lock (LooperGate)
+        using (HandOver.Edit())
         {
             start = ROOLING_START;
             end = ROLLING_END;

@@ -43,12 +43,44 @@ public class AllocationTests
         }
 
         Run(200); // warm up: first calls, JIT
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(2000); // the current clip ends in here, voices are stolen and freed
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = new AllocationMeter();
+        Action window = () => Run(20);
+        for (int i = 0; i < 100; i++) meter.Measure(window); // the current clip ends in here, voices are stolen and freed
 
-        Assert.Equal(0, allocated);
+        meter.AssertNothingAllocated();
         Assert.False(f.Source.IsPlaying);
+    }
+
+    [Fact]
+    public void Pad_voices_tuned_panned_choked_gated_and_ramping_allocate_nothing()
+    {
+        var f = new AudioFixture(AudioFormat.DefaultBlockFrames);
+        var pcm = new AudioClip("pcm16", Enumerable.Range(0, 4000).Select(i => (short)(i * 37 % 20000 - 10000)).ToArray());
+        var stereo = Sine(700, 0.05, 0.3f, channels: 2);
+        var output = new float[AudioFormat.DefaultBlockFrames * 2];
+
+        void Run(int blocks)
+        {
+            for (int b = 0; b < blocks; b++)
+            {
+                var mode = (VoiceMode)(b % 3);
+                var voice = new PadVoice(0.3f + b % 5 * 0.3f, b % 7 / 3f - 1f, 0.6 + b % 9 * 0.2, mode, b % 4);
+                if (b % 2 == 0) f.Source.PlayPadHit(b % 4 == 0 ? stereo : pcm, b % 6, voice, 0.9f, hold: b % 6);
+                if (b % 5 == 0) f.Source.ReleaseHold(b % 6);
+                if (b % 3 == 0) f.Source.UpdatePad(b % 6, voice with { Rate = 1.0 + b % 4 * 0.25 });
+                if (b % 11 == 0) f.Source.PlayPadHitFromInputThread(pcm, 9, voice, 0, 0.5f, hold: 99);
+                if (b % 13 == 0) f.Source.ReleaseHoldFromInputThread(99, 0);
+                f.System.CurrentInputTime = b % 4 == 0 ? f.Clock.Now : null;
+                f.Clock.Advance((double)AudioFormat.DefaultBlockFrames / Rate);
+                f.System.RenderBlock(output);
+            }
+            f.System.CurrentInputTime = null;
+        }
+
+        Run(500);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(5000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
@@ -62,14 +94,17 @@ public class AllocationTests
         f.Render(4);
         f.Source.GetSpectrumData(bins, 0, FftWindow.Rectangular);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        var meter = new AllocationMeter();
+        Action window = () =>
         {
-            f.Source.GetSpectrumData(bins, 0, FftWindow.Rectangular);
-            f.Source.GetSpectrumData(bins, 1, FftWindow.Hanning);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10; i++)
+            {
+                f.Source.GetSpectrumData(bins, 0, FftWindow.Rectangular);
+                f.Source.GetSpectrumData(bins, 1, FftWindow.Hanning);
+            }
+        };
+        for (int i = 0; i < 100; i++) meter.Measure(window);
 
-        Assert.Equal(0, allocated);
+        meter.AssertNothingAllocated();
     }
 }

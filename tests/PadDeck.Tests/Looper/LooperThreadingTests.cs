@@ -1,6 +1,7 @@
 using PadDeck.Components;
-using PadDeck.Looper;
+using PadDeck.Platform.Audio;
 using PadDeck.Platform.UI;
+using PadDeck.Tests.Audio;
 
 namespace PadDeck.Tests.Looper;
 
@@ -119,7 +120,7 @@ public class LooperThreadingTests
 
     private static void AssertConsistent(runner r)
     {
-        lock (r.LooperGate)
+        using (r.HandOver.Edit())
         {
             Assert.Equal(r.ROLLING_COUNT is 1 or 3 or 5, r.ROLLING_ENABLE);
             Assert.Equal(r.RECODE_MODE == 1, r.RECORDING_ENABLE_MODE);
@@ -130,6 +131,55 @@ public class LooperThreadingTests
             if (r.ROLLING_COUNT <= 4) Assert.Equal(0, r.arr2.Count);
             if (r.RECORDING_ENABLE_MODE) Assert.Equal(0, r.outputStream!.SamplesAppended % BlockSamples);
         }
+    }
+
+    [Fact]
+    public void A_loop_keeps_its_period_to_the_block_while_the_main_thread_edits_beside_it()
+    {
+        // Layer 1 of 37 blocks and layer 2 of 50, each marked on its block 0: two layers loop
+        // with layer 2's period, so exactly every 50th block sounds, and sounds 1 + 2.
+        using var rig = new LooperRig();
+        var r = rig.Runner;
+        r.startTime = new Slider("startTime", default) { WholeNumbers = true, MaxValue = 50 };
+        r.EndTime = new Slider("EndTime", default) { WholeNumbers = true, MaxValue = 50 };
+        var layer1 = new float[37];
+        layer1[0] = 1;
+        var layer2 = new float[50];
+        layer2[0] = 2;
+        rig.RecordLayer(layer1);
+        rig.Silent(5);
+        rig.RecordLayer(layer2);
+        Assert.Equal(4, r.ROLLING_COUNT);
+
+        const int blocks = 50 * 400;
+        var heard = new float[blocks];
+        var audio = new Thread(() =>
+        {
+            var data = new float[LooperRig.L];
+            for (int b = 0; b < blocks; b++)
+            {
+                Array.Clear(data);
+                r.OnAudioBlock(data, 2);
+                heard[b] = data[0];
+            }
+        }) { IsBackground = true, Name = "period audio" };
+        audio.Start();
+        // What the main thread does while a loop plays: the storage upkeep of every frame, the
+        // trim panel opened and its sliders set to the trims in force.
+        while (audio.IsAlive)
+        {
+            r.KeepAudioStorageAhead();
+            r.loopTimeEddit();
+            r.startTime.Value = 0;
+            r.EndTime.Value = 1;
+            r.EndTimeRollingSetting();
+            r.startTimeRollingSetting();
+        }
+        audio.Join();
+
+        var wrong = Enumerable.Range(0, blocks).Where(b => heard[b] != (b % 50 == 0 ? 3f : 0f)).Take(5).ToArray();
+        Assert.True(wrong.Length == 0, $"blocks off the period: {string.Join(", ", wrong.Select(b => $"{b}={heard[b]}"))}");
+        Assert.Equal((4, 50, 1), (r.ROLLING_COUNT, r.ROLLING_MODE, r.ROLLING_END));
     }
 
     [Fact]
@@ -157,13 +207,13 @@ public class LooperThreadingTests
         Run(100, 0.05f); // warm-up: first passes, zero extension, JIT
 
         ChunkPool<float>.Shared.TopUp();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(500, 0.05f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = new AllocationMeter();
+        Action window = () => Run(10, 0.05f);
+        for (int i = 0; i < 50; i++) meter.Measure(window);
 
         r.RECODE_AUDIO_AND_SAVE();
         rig.Settle();
-        Assert.Equal(0, allocated);
+        meter.AssertNothingAllocated();
         Assert.Equal((uint)(600 * BlockSamples * 2), WavFileCheck.AssertValid(r.LastSavedRecording!).DataSize);
     }
 }

@@ -219,6 +219,73 @@ public class RendererTests
     }
 
     [SdlTheory]
+    [InlineData(1280, 720)]     // 1×
+    [InlineData(1920, 1080)]    // 1.5×: every odd canvas coordinate lands on a half pixel
+    [InlineData(2560, 1440)]    // 2×
+    [InlineData(1024, 768)]     // 0.8×, the canvas taller than the reference
+    public void Straight_edges_and_borders_fall_on_whole_pixels_at_every_scale(int w, int h)
+    {
+        var root = Root();
+        var panel = root.Add(new Panel("card", new RectF(101, 101, 201, 121)) { Background = Red, Border = Green, BorderWidth = 1, CornerRadius = 0 });
+        var button = root.Add(new Button("pad", new RectF(341, 101, 101, 101)) { Color = Blue, CornerRadius = 0 });
+        var bar = root.Add(new Image("bar", new RectF(501, 121, 201, 61)) { Color = Green, Track = Blue, FillAmount = 0.5f, CornerRadius = 0 });
+
+        var px = Draw(root, w, h);
+        float scale = Math.Min(w / 1280f, h / 720f);
+
+        // Across every straight edge, each pixel is one of the colours meant to be there, never a blend of two.
+        void Across(RectF canvas, params Color[] meant)
+        {
+            var r = new RectF(canvas.X * scale, canvas.Y * scale, canvas.W * scale, canvas.H * scale);
+            var spots = new List<(int X, int Y)>();
+            for (int d = -3; d <= 3; d++)
+            {
+                spots.Add(((int)r.X + d, (int)r.CenterY));
+                spots.Add(((int)r.Right + d, (int)r.CenterY));
+                spots.Add(((int)r.CenterX, (int)r.Y + d));
+                spots.Add(((int)r.CenterX, (int)r.Bottom + d));
+            }
+            foreach (var (x, y) in spots)
+            {
+                var c = px.At(x, y);
+                Assert.True(meant.Any(m => Pixels.Distance(m, c) <= 12), $"at {x},{y} ({w}x{h}) a blend {c} instead of one of {string.Join(", ", meant)}");
+            }
+        }
+        Across(panel.Rect, Background, Green, Red);
+        Across(button.Rect, Background, Blue);
+        Across(bar.Rect, Background, Blue, Green);
+
+        // The border is whole pixels wide, at least one, however the canvas scales.
+        int border = 0;
+        for (int x = (int)(panel.Rect.X * scale) - 2; x < (int)(panel.Rect.X * scale) + 6; x++)
+            if (Pixels.Distance(px.At(x, (int)(panel.Rect.CenterY * scale)), Green) <= 12) border++;
+        Assert.InRange(border, 1, (int)MathF.Ceiling(scale));
+    }
+
+    [SdlFact]
+    public void Text_at_one_and_a_half_times_is_rasterised_at_its_pixel_size_not_scaled_up()
+    {
+        // The same words at 1.5× (21 canvas units: 31.5 px) and at 1× drawn 1.5 times as large must
+        // be the same pixels: glyphs made at the size they are shown, on whole pixels.
+        Pixels Frame(int w, int h, RectF rect, float size)
+        {
+            var root = Root();
+            root.Add(new Label("words", rect, "Loop layers Rg") { FontSize = size, Color = Color.White });
+            return Draw(root, w, h);
+        }
+        var scaled = Frame(1920, 1080, new RectF(100, 100, 600, 80), 21);
+        var direct = Frame(1280, 720, new RectF(150, 150, 900, 120), 31.5f);
+
+        var box = new RectF(150, 150, 900, 120);
+        Assert.True(scaled.InkWidth(box, Background) > 200, "no text drawn at 1.5×");
+        int differing = 0;
+        for (int y = (int)box.Y; y < (int)box.Bottom; y++)
+            for (int x = (int)box.X; x < (int)box.Right; x++)
+                if (Pixels.Distance(scaled.At(x, y), direct.At(x, y)) > 6) differing++;
+        Assert.Equal(0, differing);
+    }
+
+    [SdlTheory]
     [InlineData(FillDirection.Horizontal, 0.5f)]
     [InlineData(FillDirection.Vertical, 0.25f)]
     public void An_image_fills_its_part_in_colour_and_the_rest_in_its_track(FillDirection direction, float amount)

@@ -12,12 +12,17 @@ namespace PadDeck.Platform.Media;
 internal sealed class ClipAssembler
 {
     private const int SincSize = 32;
+
+    // Decoding runs off the audio thread: no reserve, chunks made on demand, a few kept for the
+    // next file. Its own pool, so a long import never drains the looper's reserve.
+    private static readonly ChunkPool<float> DecodePool = new(chunkLength: 1 << 18, reserve: 0, maxKept: 4);
+
     private readonly int _channels;
     private readonly int _rate;
     private readonly StereoDownmix _downmix;
     private readonly DecodeBudget _budget;
     private readonly WdlResampler? _resampler;
-    private readonly SampleChunks _output = new();
+    private readonly ChunkedFloatList _output = new(DecodePool);
     private float[] _stereo = new float[8192];
     private float[] _resampled = new float[8192];
     private long _framesIn;
@@ -51,7 +56,7 @@ internal sealed class ClipAssembler
         if (_stereo.Length < frames * 2) _stereo = new float[frames * 2];
         _downmix.Apply(interleaved, _stereo.AsSpan(0, frames * 2), frames);
         Clean(_stereo.AsSpan(0, frames * 2));
-        if (_resampler == null) _output.Append(_stereo.AsSpan(0, frames * 2));
+        if (_resampler == null) _output.AddRange(_stereo.AsSpan(0, frames * 2));
         else Resample(_stereo.AsSpan(0, frames * 2), frames);
     }
 
@@ -67,7 +72,9 @@ internal sealed class ClipAssembler
             for (int guard = 0; _output.Count < frames * 2 && guard < 1000; guard++)
                 Resample(silence, silence.Length / 2);
         }
-        return new AudioClip(name, _output.ToArray(frames * 2), AudioFormat.Channels);
+        var samples = _output.ToArray(frames * 2);
+        _output.Clear();
+        return new AudioClip(name, samples, AudioFormat.Channels);
     }
 
     private long OutputFrames(long framesIn) =>
@@ -80,7 +87,7 @@ internal sealed class ClipAssembler
         int capacity = (int)(frames * (double)AudioFormat.SampleRate / _rate) + 64;
         if (_resampled.Length < capacity * 2) _resampled = new float[capacity * 2];
         int produced = _resampler.ResampleOut(_resampled, 0, Math.Min(needed, frames), capacity, 2);
-        _output.Append(_resampled.AsSpan(0, produced * 2));
+        _output.AddRange(_resampled.AsSpan(0, produced * 2));
     }
 
     /// <summary>A NaN or infinity in a float file would poison the mixer and its filters: it becomes silence.</summary>

@@ -51,8 +51,10 @@ public sealed unsafe partial class SdlWindow : IDisposable
     /// </summary>
     /// <paramref name="placement"/>, when given, is where the window was last time: its size,
     /// position and full screen are restored as far as today's screens allow, and followed from then on.
+    /// <paramref name="followDesktopScale"/>: the size and the minimum are logical, scaled by the desktop (see <see cref="DesktopScale"/>).
     public static SdlWindow? TryOpen(Logs log, out string error, int width = 1280, int height = 720,
-        (string? Regular, string? Bold)? fonts = null, string version = "", WindowPlacement? placement = null)
+        (string? Regular, string? Bold)? fonts = null, string version = "", WindowPlacement? placement = null,
+        bool followDesktopScale = false)
     {
         error = "";
         SDL_SetAppMetadata(Title, version, AppId);
@@ -90,6 +92,7 @@ public sealed unsafe partial class SdlWindow : IDisposable
         SDL_SetRenderVSync(renderer, 0);
         var w = new SdlWindow(window, renderer, log, fonts ?? (FontLocator.Regular(), FontLocator.Bold()));
         log.Debug($"window: {SDL_GetCurrentVideoDriver()} video, {w.RendererName} renderer");
+        if (followDesktopScale) w.FollowDesktopScale(resize: fitted == null);
         if (fitted is { } p) w.Place(p);
         w.FollowPlacement();
         return w;

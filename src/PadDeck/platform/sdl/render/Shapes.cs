@@ -6,7 +6,9 @@ namespace PadDeck.Platform.Sdl.Render;
 /// <summary>
 /// Flat shapes in pixel coordinates: rounded rectangles, circles, rings and triangles. Edges get a
 /// one-pixel feather (a strip fading to transparent), which is anti-aliasing for the price of a
-/// few extra vertices.
+/// few extra vertices. Rectangles and borders are put on whole pixels first: a straight edge at
+/// a half pixel (any odd canvas coordinate at 1.5×) would spread its feather over two
+/// half-covered pixels and read as blur.
 /// </summary>
 internal static class Shapes
 {
@@ -21,7 +23,10 @@ internal static class Shapes
     private static readonly int[] RingA = new int[4 * (MaxSegments + 1)];
     private static readonly int[] RingB = new int[4 * (MaxSegments + 1)];
 
-    public static void FillRoundRect(GeometryBatch batch, RectF r, float radius, Color color)
+    public static void FillRoundRect(GeometryBatch batch, RectF r, float radius, Color color) =>
+        FillRounded(batch, OnPixels(r), radius, color);
+
+    private static void FillRounded(GeometryBatch batch, RectF r, float radius, Color color)
     {
         if (color.A == 0 || r.W <= 0 || r.H <= 0) return;
         var c = GeometryBatch.ToF(color);
@@ -42,18 +47,23 @@ internal static class Shapes
     /// <summary>A plain axis-aligned rectangle (dims, letterbox-wide fills).</summary>
     public static void FillRect(GeometryBatch batch, RectF r, Color color)
     {
+        r = OnPixels(r);
         if (color.A == 0 || r.W <= 0 || r.H <= 0) return;
         var c = GeometryBatch.ToF(color);
         batch.Quad(batch.Vertex(r.X, r.Y, c), batch.Vertex(r.Right, r.Y, c), batch.Vertex(r.Right, r.Bottom, c), batch.Vertex(r.X, r.Bottom, c));
     }
 
+    /// <summary>A circle keeps its centre: its edge is curved, so whole pixels would gain nothing.</summary>
     public static void FillCircle(GeometryBatch batch, float cx, float cy, float radius, Color color) =>
-        FillRoundRect(batch, new RectF(cx - radius, cy - radius, radius * 2, radius * 2), radius, color);
+        FillRounded(batch, new RectF(cx - radius, cy - radius, radius * 2, radius * 2), radius, color);
 
-    /// <summary>A border of <paramref name="width"/> pixels just inside the rectangle's edge.</summary>
+    /// <summary>A border of <paramref name="width"/> pixels (rounded to whole ones) just inside the rectangle's edge.</summary>
     public static void StrokeRoundRect(GeometryBatch batch, RectF r, float radius, float width, Color color)
     {
-        if (color.A == 0 || width <= 0 || r.W <= 0 || r.H <= 0) return;
+        if (color.A == 0 || width <= 0) return;
+        r = OnPixels(r);
+        width = Math.Max(1f, Whole(width));
+        if (r.W <= 0 || r.H <= 0) return;
         width = Math.Min(width, Math.Min(r.W, r.H) / 2);
         var c = GeometryBatch.ToF(color);
         var clear = c with { a = 0 };
@@ -100,6 +110,15 @@ internal static class Shapes
         batch.Quad(a1, b1, b2, a2);
         batch.Quad(a2, b2, b3, a3);
     }
+
+    /// <summary>The rectangle with each edge moved to the nearest pixel boundary (halves go right and down, alike for neighbours).</summary>
+    private static RectF OnPixels(RectF r)
+    {
+        float x = Whole(r.X), y = Whole(r.Y);
+        return new RectF(x, y, Whole(r.Right) - x, Whole(r.Bottom) - y);
+    }
+
+    private static float Whole(float v) => MathF.Floor(v + 0.5f);
 
     /// <summary>
     /// Corner radius actually used: at least <paramref name="minimum"/> so that inward offsets stay

@@ -1,10 +1,12 @@
-namespace PadDeck.Looper;
+namespace PadDeck.Platform.Audio;
 
 /// <summary>
-/// Fixed-size chunks for the sample stores that grow on the audio thread. The main thread keeps
-/// a reserve of spare chunks (<see cref="TopUp"/>, once per frame), so the audio thread takes a
-/// ready chunk instead of allocating. Only when the reserve runs dry (a main thread stalled for
-/// seconds) does <see cref="Rent"/> allocate, and it counts that in <see cref="Misses"/>.
+/// Fixed-size chunks for <see cref="ChunkedFloatList"/>. For stores that grow on the audio thread
+/// the main thread keeps a reserve of spare chunks (<see cref="TopUp"/>, once per frame), so the
+/// audio thread takes a ready chunk instead of allocating. Only when the reserve runs dry (a main
+/// thread stalled for seconds) does <see cref="Rent"/> allocate, and it counts that in
+/// <see cref="Misses"/>. A pool without a reserve (decoding, off the audio thread) allocates on
+/// demand and keeps what comes back for the next store.
 /// Thread-safe; the lock is held for a push or a pop only.
 /// </summary>
 public sealed class ChunkPool<T>
@@ -25,7 +27,7 @@ public sealed class ChunkPool<T>
         TopUp();
     }
 
-    /// <summary>Shared by every store of this element type (layers, capture lists, recorder streams).</summary>
+    /// <summary>The pool of the stores that grow on the audio thread (the loop layers).</summary>
     public static ChunkPool<T> Shared { get; } = new();
 
     public int ChunkLength { get; }

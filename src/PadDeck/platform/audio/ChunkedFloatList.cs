@@ -1,11 +1,12 @@
-namespace PadDeck.Looper;
+namespace PadDeck.Platform.Audio;
 
 /// <summary>
-/// A growable list of float samples stored in fixed-size chunks taken from a <see cref="ChunkPool{T}"/>,
-/// so that appending on the audio thread never copies or allocates: the list semantics the looper
-/// needs (Count, indexer, Add, RemoveRange to the end, Clear) without a doubling array.
-/// Not thread-safe: the owner serialises access (the looper's gate). The chunk table grows on
-/// the main thread ahead of need through <see cref="PrepareGrowth"/>.
+/// A growable list of float samples in fixed-size chunks taken from a <see cref="ChunkPool{T}"/>:
+/// appending never copies what is already there, and on the audio thread never allocates while
+/// the pool's reserve and the chunk table are kept ahead (<see cref="ChunkPool{T}.TopUp"/>,
+/// <see cref="PrepareGrowth"/>, both off the audio thread). The loop layers and the decoded clips
+/// are stored in it. List semantics: Count, indexer, Add, cut to a length, Clear.
+/// Not thread-safe: the owner serialises access (for a loop layer, its component's hand-over).
 /// </summary>
 public sealed class ChunkedFloatList
 {
@@ -16,7 +17,7 @@ public sealed class ChunkedFloatList
     private readonly int _mask;
     private float[]?[] _chunks;
     private int _chunkCount;
-    private int _count;
+    private long _count;
 
     public ChunkedFloatList() : this(ChunkPool<float>.Shared) { }
 
@@ -28,25 +29,25 @@ public sealed class ChunkedFloatList
         _chunks = new float[]?[Math.Max(initialTable, TableHeadroom)];
     }
 
-    public int Count => _count;
+    public long Count => _count;
 
-    public float this[int index]
+    public float this[long index]
     {
         get
         {
-            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+            if ((ulong)index >= (ulong)_count) throw new ArgumentOutOfRangeException(nameof(index));
             return _chunks[index >> _shift]![index & _mask];
         }
         set
         {
-            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+            if ((ulong)index >= (ulong)_count) throw new ArgumentOutOfRangeException(nameof(index));
             _chunks[index >> _shift]![index & _mask] = value;
         }
     }
 
     public void Add(float value)
     {
-        int offset = _count & _mask;
+        int offset = (int)(_count & _mask);
         if (offset == 0 && (_count >> _shift) == _chunkCount) AddChunk();
         _chunks[_count >> _shift]![offset] = value;
         _count++;
@@ -56,7 +57,7 @@ public sealed class ChunkedFloatList
     {
         while (values.Length > 0)
         {
-            int offset = _count & _mask;
+            int offset = (int)(_count & _mask);
             if (offset == 0 && (_count >> _shift) == _chunkCount) AddChunk();
             int n = Math.Min(values.Length, _mask + 1 - offset);
             values[..n].CopyTo(_chunks[_count >> _shift].AsSpan(offset, n));
@@ -66,7 +67,7 @@ public sealed class ChunkedFloatList
     }
 
     /// <summary>Removes <paramref name="count"/> items from <paramref name="index"/>, which must reach the end of the list.</summary>
-    public void RemoveRange(int index, int count)
+    public void RemoveRange(long index, long count)
     {
         if (index < 0 || count < 0 || index > _count - count)
             throw new ArgumentOutOfRangeException(nameof(index));
@@ -76,11 +77,11 @@ public sealed class ChunkedFloatList
     }
 
     /// <summary>Cuts the list to its first <paramref name="length"/> items; chunks no longer used go back to the pool.</summary>
-    public void Truncate(int length)
+    public void Truncate(long length)
     {
         if (length < 0 || length > _count) throw new ArgumentOutOfRangeException(nameof(length));
         _count = length;
-        int keep = (length + _mask) >> _shift;
+        long keep = (length + _mask) >> _shift;
         while (_chunkCount > keep)
         {
             _chunkCount--;
@@ -92,12 +93,12 @@ public sealed class ChunkedFloatList
     public void Clear() => Truncate(0);
 
     /// <summary>Copies items [<paramref name="index"/>, index + destination.Length) into <paramref name="destination"/>.</summary>
-    public void CopyTo(int index, Span<float> destination)
+    public void CopyTo(long index, Span<float> destination)
     {
         if (index < 0 || index > _count - destination.Length) throw new ArgumentOutOfRangeException(nameof(index));
         while (destination.Length > 0)
         {
-            int offset = index & _mask;
+            int offset = (int)(index & _mask);
             int n = Math.Min(destination.Length, _mask + 1 - offset);
             _chunks[index >> _shift].AsSpan(offset, n).CopyTo(destination);
             index += n;
@@ -120,22 +121,26 @@ public sealed class ChunkedFloatList
         return true;
     }
 
-    public float[] ToArray()
+    public float[] ToArray() => ToArray(_count);
+
+    /// <summary>The first <paramref name="length"/> items in one array; zeros stand for items past the end.</summary>
+    public float[] ToArray(long length)
     {
-        var a = new float[_count];
-        CopyTo(0, a);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        var a = new float[length];
+        CopyTo(0, a.AsSpan(0, (int)Math.Min(length, _count)));
         return a;
     }
 
     /// <summary>
-    /// Main thread: when the chunk table is nearly full, builds a bigger one outside the lock and
-    /// swaps it in under <paramref name="gate"/> (the lock the audio thread holds while it appends).
+    /// Main thread: when the chunk table is nearly full, builds a bigger one outside the
+    /// hand-over and swaps it in inside it (the audio thread appends inside its block).
     /// </summary>
-    public void PrepareGrowth(object gate)
+    public void PrepareGrowth(AudioHandOver handOver)
     {
         if (_chunks.Length - _chunkCount > TableHeadroom) return;
         var bigger = new float[]?[_chunks.Length * 2];
-        lock (gate)
+        using (handOver.Edit())
         {
             Array.Copy(_chunks, bigger, _chunkCount);
             _chunks = bigger;
@@ -144,7 +149,7 @@ public sealed class ChunkedFloatList
 
     private void AddChunk()
     {
-        // Only reached when the main thread fell behind; amortised doubling keeps it rare.
+        // On the audio thread only reached when the main thread fell behind; amortised doubling keeps it rare.
         if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
         _chunks[_chunkCount++] = _pool.Rent();
     }

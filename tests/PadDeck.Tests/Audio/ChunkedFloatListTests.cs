@@ -1,8 +1,8 @@
-using PadDeck.Looper;
+using PadDeck.Platform.Audio;
 
-namespace PadDeck.Tests.Looper;
+namespace PadDeck.Tests.Audio;
 
-public class ChunkedStorageTests
+public class ChunkedFloatListTests
 {
     // Tiny chunks so that every test crosses several chunk edges.
     private static ChunkPool<float> SmallPool() => new(chunkLength: 8, reserve: 4);
@@ -33,6 +33,22 @@ public class ChunkedStorageTests
         list.Add(-1);
         reference.Add(-1);
         Assert.Equal(reference, list.ToArray());
+    }
+
+    // A decoded clip takes the length its frames give: cut short, or filled with silence past
+    // what the resampler has produced.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(13, 13)]
+    [InlineData(21, 21)]
+    [InlineData(30, 21)]
+    public void Exports_a_length_of_its_own_with_zeros_past_the_end(int length, int kept)
+    {
+        var list = new ChunkedFloatList(SmallPool());
+        for (int i = 1; i <= 21; i++) list.Add(i);
+        var expected = Enumerable.Range(1, kept).Select(i => (float)i).Concat(Enumerable.Repeat(0f, length - kept));
+        Assert.Equal(expected, list.ToArray(length));
+        Assert.Equal(21, list.Count);
     }
 
     [Theory]
@@ -76,17 +92,17 @@ public class ChunkedStorageTests
     }
 
     [Fact]
-    public void Chunk_table_grows_ahead_of_need_under_the_gate()
+    public void Chunk_table_grows_ahead_of_need_in_an_edit_of_the_hand_over()
     {
         // Enough spare chunks for every append: only a table that grew in Add itself allocates there.
         var pool = new ChunkPool<float>(chunkLength: 2, reserve: 128, maxKept: 128);
         var list = new ChunkedFloatList(pool, initialTable: 16);
-        var gate = new object();
+        var handOver = new AudioHandOver();
         list.Add(-1); // the first append's one-time costs
         long inAdd = 0;
         for (int i = 0; i < 200; i++)
         {
-            list.PrepareGrowth(gate);
+            list.PrepareGrowth(handOver);
             long before = GC.GetAllocatedBytesForCurrentThread();
             list.Add(i);
             inAdd += GC.GetAllocatedBytesForCurrentThread() - before;
