@@ -19,7 +19,7 @@ namespace PadDeck;
 /// Environment overrides, for tests and measurements (all optional):
 ///   PADDECK_DATA_DIR           data folder (settings, save file) instead of SDL's preference path
 ///   PADDECK_MUSIC_DIR          music folder (recordings) instead of the user's music folder
-///   PADDECK_AUDIO_FRAMES       frames per device period to request (default 128)
+///   PADDECK_AUDIO_FRAMES       frames per device period to request, 16..4096 (default 128)
 ///   PADDECK_SCREENSHOT         write the drawn window to this PNG file ...
 ///   PADDECK_SCREENSHOT_FRAME   ... at this frame (default 30)
 ///   PADDECK_EXIT_AFTER_FRAMES  leave after this many frames
@@ -29,6 +29,7 @@ namespace PadDeck;
 ///   PADDECK_WINDOW_SIZE        open the window at this size (e.g. 1920x1080) instead of the remembered one
 ///   PADDECK_WIDGET_MAP         keep the shown widgets' names and window-pixel rectangles in this JSON file
 ///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
+///   PADDECK_TEST_TONE          play a steady sine of this many hertz under everything (gap measurements)
 ///   PADDECK_FRAME_STATS=1      log at exit how long the drawn frames took
 ///   PADDECK_GC_REPORT          write the run's GC pauses and allocation to this file at exit
 /// SDL's own variables apply too, e.g. SDL_VIDEO_DRIVER=offscreen, SDL_AUDIO_DRIVER=dummy.
@@ -80,15 +81,18 @@ public static class Program
             return 1;
         }
         if (options.WidgetMapPath != null) window.KeepWidgetMap(options.WidgetMapPath);
+
         var config = new AppConfig
         {
-            AudioDeviceFrames = options.AudioFrames ?? new AppConfig().AudioDeviceFrames,
+            AudioDeviceFrames = DevicePeriod(options, settings, log),
             DeveloperPageUrl = Environment.GetEnvironmentVariable("PADDECK_MORE_APPS_URL")?.Trim() ?? "",
             TutorialsUrl = Environment.GetEnvironmentVariable("PADDECK_TUTORIALS_URL")?.Trim() ?? "",
             StoreReviewUrl = Environment.GetEnvironmentVariable("PADDECK_STORE_URL")?.Trim() ?? "",
         };
         var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
-        using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames);
+        audio.Output.SetStartChoice(AudioSettings.Device(settings), config.AudioDeviceFrames);
+        using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames, audio.Output);
+        if (options.TestToneHertz is double tone) TestTone.Start(audio, tone);
         var picker = new SdlMediaPicker(window, log);
         var store = new LocalStoreServices(config);
         var midi = new MidiHub(clock);
@@ -114,6 +118,8 @@ public static class Program
 
         device.Start();
         audio.UseDevicePeriod(device.GrantedFrames);
+        // A period raised after underruns moves the hit delay with it.
+        device.GrantedChanged = audio.UseDevicePeriod;
         // A measurement run is ended with SIGTERM: it leaves through the loop, so its figures get written.
         using var termination = options.GcReportPath != null || options.FrameStats
             || options.LatencyProbeDir != null
@@ -123,8 +129,25 @@ public static class Program
         // Quit, a closed window, Escape then Quit: a recording still running is finished and named first.
         foreach (var take in RecordingTake.FinishAll(TimeSpan.FromSeconds(10)))
             log.Debug(take.SavedPath != null ? $"recording finished at exit: {take.SavedPath}" : $"recording finished at exit, kept as {take.PartialPath}");
+        KitSetup.PadSettingsKeeper.FlushAll();
         window.SavePlacement(settings);
         return exitCode;
+    }
+
+    /// <summary>
+    /// Frames per device period: PADDECK_AUDIO_FRAMES, else the settings' choice, else the
+    /// default; a value outside 16..4096 is refused with a message.
+    /// </summary>
+    private static int DevicePeriod(HostOptions options, SettingsStore settings, Logs log)
+    {
+        int frames = AudioSettings.Period(settings, log, new AppConfig().AudioDeviceFrames);
+        if (options.AudioFrames is not int asked) return frames;
+        if (AudioPeriod.Refusal(asked) is { } refusal)
+        {
+            log.Error($"PADDECK_AUDIO_FRAMES: {refusal}; using {frames} frames");
+            return frames;
+        }
+        return asked;
     }
 
     private const double GcStartUpSeconds = 10;

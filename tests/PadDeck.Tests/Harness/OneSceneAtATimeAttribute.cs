@@ -7,7 +7,7 @@ namespace PadDeck.Tests.Harness;
 /// <summary>
 /// Scenes built in this process publish their components in static fields: the in-process tests
 /// build them, and so do the screen maps that desk tests read. <see cref="Gate"/> lets one at a time
-/// do so; every test but a desk test holds it while it runs.
+/// do so; every test but a desk test (<see cref="IDeskTest"/>) holds it while it runs.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed class OneSceneAtATimeAttribute : BeforeAfterTestAttribute
@@ -25,5 +25,5 @@ public sealed class OneSceneAtATimeAttribute : BeforeAfterTestAttribute
     }
 
     private static bool IsDeskTest(MethodInfo method) =>
-        method.GetCustomAttribute<DeskFactAttribute>() != null || method.GetCustomAttribute<Midi.MidiDeskFactAttribute>() != null;
+        method.GetCustomAttributes().OfType<IDeskTest>().Any();
 }

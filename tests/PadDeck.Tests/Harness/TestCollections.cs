@@ -41,5 +41,5 @@ public sealed class TestCollections : IXunitTestCollectionFactory
     }
 
     private static bool IsDeskClass(ITypeInfo testClass) =>
-        testClass.GetMethods(includePrivateMethods: false).Any(m => m.GetCustomAttributes(typeof(DeskFactAttribute)).Any());
+        testClass.GetMethods(includePrivateMethods: false).Any(m => m.GetCustomAttributes(typeof(IDeskTest)).Any());
 }

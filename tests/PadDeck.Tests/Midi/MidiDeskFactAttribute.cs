@@ -3,7 +3,7 @@ using PadDeck.Tests.RealHost;
 namespace PadDeck.Tests.Midi;
 
 /// <summary>A real-host MIDI test: needs the virtual desk, JACK and the stand-in controller; skipped, with the reason, without them.</summary>
-public sealed class MidiDeskFactAttribute : FactAttribute
+public sealed class MidiDeskFactAttribute : FactAttribute, IDeskTest
 {
     public MidiDeskFactAttribute()
     {

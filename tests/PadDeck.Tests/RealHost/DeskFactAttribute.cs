@@ -4,7 +4,7 @@ namespace PadDeck.Tests.RealHost;
 /// A test that drives the real app on a virtual desk; skipped, with the reason, when the desk's
 /// tools or the named extra tools are not installed. Anything else that goes wrong is a failure.
 /// </summary>
-public sealed class DeskFactAttribute : FactAttribute
+public sealed class DeskFactAttribute : FactAttribute, IDeskTest
 {
     public DeskFactAttribute(params string[] tools)
     {

@@ -42,16 +42,7 @@ public sealed class VirtualDesk : IDisposable
         try
         {
             desk.StartScreen(screen);
-            if (withSound)
-            {
-                var env = desk.PulseEnvironment();
-                desk.Spawn("pulseaudio",
-                    "-n --daemonize=no --exit-idle-time=-1 --disable-shm=yes " +
-                    "--load=\"module-null-sink sink_name=pads rate=48000 format=float32le channels=2\" " +
-                    $"--load=\"module-native-protocol-unix socket={desk.PulseSocket} auth-anonymous=1\"", env);
-                desk.WaitFor(() => desk.Run("pactl", "info", env).ExitCode == 0, "PulseAudio");
-                desk.Run("pactl", "set-default-sink pads", env);
-            }
+            if (withSound) desk.StartSoundServer();
             return desk;
         }
         catch
@@ -59,6 +50,33 @@ public sealed class VirtualDesk : IDisposable
             desk.Dispose();
             throw;
         }
+    }
+
+    private int _soundServerPid; // the process itself is among those the desk disposes
+
+    /// <summary>Starts the desk's PulseAudio server with its "pads" sink (again, after <see cref="KillSoundServer"/>).</summary>
+    public void StartSoundServer()
+    {
+        var env = PulseEnvironment();
+        _soundServerPid = Spawn("pulseaudio",
+            "-n --daemonize=no --exit-idle-time=-1 --disable-shm=yes " +
+            "--load=\"module-null-sink sink_name=pads rate=48000 format=float32le channels=2\" " +
+            $"--load=\"module-native-protocol-unix socket={PulseSocket} auth-anonymous=1\"", env).Id;
+        WaitFor(() => Run("pactl", "info", env).ExitCode == 0, "PulseAudio");
+        Run("pactl", "set-default-sink pads", env);
+    }
+
+    /// <summary>Kills the sound server outright, as a crash would; clients see their connection drop.</summary>
+    public void KillSoundServer()
+    {
+        Process? server;
+        lock (_processes) server = _processes.FirstOrDefault(p => p.Id == _soundServerPid && !p.HasExited);
+        if (server == null) return;
+        server.Kill();
+        server.WaitForExit(5000);
+        // A stale socket would make the next server refuse to start.
+        try { File.Delete(PulseSocket); }
+        catch (IOException) { }
     }
 
     /// <summary>

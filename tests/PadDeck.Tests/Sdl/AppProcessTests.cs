@@ -91,7 +91,7 @@ public class AppProcessTests : IDisposable
         Assert.Contains("PADDECK_AUDIO_FRAMES", errors);
         Assert.Contains("no scene numbered 77", errors);
         Assert.Contains("screenshot: could not write", errors);
-        Assert.Contains("requested 128", output);
+        Assert.Contains($"requested {PadDeck.Platform.Audio.AudioPeriod.Default}", output);
     }
 
     public void Dispose()

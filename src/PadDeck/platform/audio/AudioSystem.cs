@@ -51,6 +51,9 @@ public sealed class AudioSystem : IAudioRenderer
     /// <summary>Master volume, limiter and meter after the mix; the app's device pulls from it.</summary>
     public MasterStage Master { get; }
 
+    /// <summary>What the output device reports to the screen (main thread).</summary>
+    public OutputStatus Output { get; } = new();
+
     public IClock Clock { get; }
 
     public int SampleRate => AudioFormat.SampleRate;

@@ -14,6 +14,7 @@ namespace PadDeck.Platform.Sdl;
 /// <item>PADDECK_WINDOW_SIZE=WxH: open the window at this size instead of the remembered one.</item>
 /// <item>PADDECK_WIDGET_MAP=file.json: keep the shown widgets' names, texts and window-pixel rectangles in this file.</item>
 /// <item>PADDECK_HIT_PLACEMENT=off: start hits with the next block instead of at their timestamps (for comparison).</item>
+/// <item>PADDECK_TEST_TONE=hertz: a steady sine under everything, for measuring gaps at the output.</item>
 /// <item>PADDECK_FRAME_STATS=1: log at exit how long drawing took and how many frames were drawn.</item>
 /// <item>PADDECK_GC_REPORT=path: watch the runtime's GC pauses and allocation, and write a summary there at exit.</item>
 /// </list>
@@ -41,6 +42,9 @@ public sealed record HostOptions
 
     /// <summary>Whether hits are placed by their input timestamps; off only to compare in measurements.</summary>
     public bool HitPlacement { get; init; } = true;
+
+    /// <summary>A steady tone to play from the start (gap measurements); null for none.</summary>
+    public double? TestToneHertz { get; init; }
 
     /// <summary>Whether the loop times its draws and logs the figures at exit.</summary>
     public bool FrameStats { get; init; }
@@ -76,6 +80,15 @@ public sealed record HostOptions
             else warnings.Add($"PADDECK_START_SCENE={sceneText} is not a scene number; opening the menu");
         }
 
+        double? tone = null;
+        var toneText = env("PADDECK_TEST_TONE");
+        if (!string.IsNullOrWhiteSpace(toneText))
+        {
+            if (double.TryParse(toneText.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var hz) && hz is > 0 and < 20000)
+                tone = hz;
+            else warnings.Add($"PADDECK_TEST_TONE={toneText} is not a frequency in hertz; no tone");
+        }
+
         (int, int)? windowSize = null;
         var sizeText = env("PADDECK_WINDOW_SIZE");
         if (!string.IsNullOrWhiteSpace(sizeText))
@@ -88,6 +101,7 @@ public sealed record HostOptions
 
         return new HostOptions
         {
+            TestToneHertz = tone,
             WindowSize = windowSize,
             DataDir = PathOf("PADDECK_DATA_DIR"),
             MusicDir = PathOf("PADDECK_MUSIC_DIR"),

@@ -83,6 +83,7 @@ public sealed unsafe class SdlMainLoop
             }
             if (!TakeInput()) break;
             ReportAudioFaults();
+            _audio?.Tick();
             if (_options.ExitAfterFrames is { } n && _engine.FrameCount >= n) break;
             _pacer.Schedule(_engine.TargetFrameRate);
             if (!WaitForNextFrame()) break;

@@ -10,7 +10,7 @@ public static partial class PlayScene
     {
         var t = ctx.Theme;
         var r = ctx.Runner;
-        const float w = 600, h = 300;
+        const float w = 600, h = 300 + AudioSettingsHeight + DynamicsSettingHeight;
         var panel = ctx.Overlays.Add(InstrumentStyle.Dialog(t, "MainSettingPannel", w, h, "Settings"));
         var close = panel.Add(InstrumentStyle.Action(t, "CloseMainSetting", new RectF(w - 28 - 120, 20, 120, 48), "Done", primary: true));
         close.Click += r.CloseMainSetting;
@@ -19,6 +19,7 @@ public static partial class PlayScene
         // The setting is stored before the pads read it: on a first launch the key only exists
         // once setting_save has started, so it must start first.
         ctx.Scene.Add(AddPressFeedbackSetting(t, panel, ctx.Overlays, new RectF(28, 84, w - 56, 200)));
+        ctx.Scene.Add(AddAudioSettings(t, panel, new RectF(28, 290, w - 56, AudioSettingsHeight)));
         var loader = ctx.Scene.Add(new save_setting_loder());
         Button Pad(int n) => ctx.Root.Find<Button>("PAD_" + n) ?? throw new InvalidOperationException("the pads are built first");
         (loader.b1, loader.b2, loader.b3, loader.b4) = (Pad(1), Pad(2), Pad(3), Pad(4));

@@ -62,9 +62,12 @@ public static partial class PlayScene
         BuildAddSounds(ctx);
         BuildSettings(ctx);
         BuildMidiSettings(ctx);
+        BuildDynamicsSetting(ctx);
+        BuildPadEditor(ctx);
         BuildKeyboard(ctx);
         BuildShell(ctx);
         BuildAdverts(ctx);
+        BuildOutput(ctx);
         BuildVisibleState(ctx);
         AnchorToWindow(ctx);
         build.Report(1f);
@@ -81,6 +84,8 @@ public static partial class PlayScene
     static partial void CreateShellComponents(PlaySceneContext ctx);
     static partial void BuildPads(PlaySceneContext ctx);
     static partial void BuildMidiSettings(PlaySceneContext ctx);
+    static partial void BuildDynamicsSetting(PlaySceneContext ctx);
+    static partial void BuildPadEditor(PlaySceneContext ctx);
     static partial void BuildLooper(PlaySceneContext ctx);
     static partial void BuildDeck(PlaySceneContext ctx);
     static partial void BuildImport(PlaySceneContext ctx);
@@ -89,4 +94,5 @@ public static partial class PlayScene
     static partial void BuildKeyboard(PlaySceneContext ctx);
     static partial void BuildShell(PlaySceneContext ctx);
     static partial void BuildAdverts(PlaySceneContext ctx);
+    static partial void BuildOutput(PlaySceneContext ctx);
 }

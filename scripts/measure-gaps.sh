@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Counts the gaps a player would hear: the app plays a steady 1 kHz tone into a PulseAudio null
+# sink while paplay plays the same tone, with the same buffer, into a second one beside it; the
+# tone's phase is tracked at both monitors (a jump of the phase is a gap, however short). One
+# run per number of busy loops, default settings, the app judged from the moment its play
+# screen is up. Results are appended to the log file and printed.
+#   scripts/measure-gaps.sh [seconds] [sink rate] [busy loops ...]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+seconds="${1:-60}"
+rate="${2:-48000}"
+shift $(( $# > 2 ? 2 : $# ))
+loads=("$@")
+[ ${#loads[@]} -eq 0 ] && loads=(0 8 16)
+scripts/deps.sh test
+dotnet build PadDeck.sln -c Release -v quiet -nologo >/dev/null
+log="$(mktemp /tmp/paddeck-gaps-XXXX.txt)"
+for busy in "${loads[@]}"; do
+    PADDECK_GAP_SECONDS="$seconds" PADDECK_GAP_RATE="$rate" PADDECK_GAP_BUSY="$busy" PADDECK_GAP_LOG="$log" \
+        dotnet test tests/PadDeck.Tests/PadDeck.Tests.csproj -c Release --no-build \
+        --filter "FullyQualifiedName~GapMeasurementTests" >/dev/null
+done
+cat "$log"

@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace PadDeck.Platform.Audio;
+
+/// <summary>
+/// The device period (frames the device takes at a time) that the app may ask for: 16 to 4096
+/// frames. Shorter is closer to the pads, longer rides out a loaded machine. Raising after
+/// underruns walks the power-of-two steps up to the top.
+/// </summary>
+public static class AudioPeriod
+{
+    public const int Min = 16;
+    public const int Max = 4096;
+    public const int Default = 128;
+
+    /// <summary>The sizes offered in the settings: the powers of two from <see cref="Min"/> to <see cref="Max"/>.</summary>
+    public static readonly int[] Choices = [16, 32, 64, 128, 256, 512, 1024, 2048, 4096];
+
+    /// <summary>Null when <paramref name="frames"/> may be asked for, else the message that refuses it.</summary>
+    public static string? Refusal(int frames) =>
+        frames is >= Min and <= Max
+            ? null
+            : string.Create(CultureInfo.InvariantCulture,
+                $"a device period of {frames} frames is refused: it must be {Min} to {Max} frames ({Min * 1000.0 / AudioFormat.SampleRate:0.##} to {Max * 1000.0 / AudioFormat.SampleRate:0.#} ms)");
+
+    /// <summary>The next step up from <paramref name="frames"/> (the next power of two), or null at the top.</summary>
+    public static int? Raised(int frames)
+    {
+        if (frames >= Max) return null;
+        int next = Min;
+        while (next <= frames) next *= 2;
+        return Math.Min(next, Max);
+    }
+
+    public static double Milliseconds(int frames) => frames * 1000.0 / AudioFormat.SampleRate;
+}

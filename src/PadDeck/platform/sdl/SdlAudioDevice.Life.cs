@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using PadDeck.Platform.Audio;
+
+namespace PadDeck.Platform.Sdl;
+
+// Device life, on the main thread once per frame: the audio thread's scheduling reported once
+// per stream, underruns counted and answered by a longer period, a lost device replaced by
+// silence and retried every second, and the player's requests (retry, device, period).
+public sealed unsafe partial class SdlAudioDevice
+{
+    /// <summary>
+    /// Underruns within <see cref="RaiseWindowSeconds"/> at one period that make it step up: the
+    /// first one, since every further one at the same period is another gap the player hears.
+    /// </summary>
+    public const int UnderrunsToRaise = 1;
+
+    public const double RaiseWindowSeconds = 20;
+
+    /// <summary>A callback silent for this long means the device stopped taking sound.</summary>
+    public const double StallSeconds = 2;
+
+    public const double RetrySeconds = 1;
+
+    private volatile bool _removed;
+    private int _seenUnderruns;
+    private readonly double[] _recentUnderruns = new double[UnderrunsToRaise];
+    private int _recentCount;
+    private double _nextRetry;
+
+    private static double Now => (double)Stopwatch.GetTimestamp() / Stopwatch.Frequency;
+
+    /// <summary>Main thread, every frame: follows the device's health and the player's requests.</summary>
+    public void Tick()
+    {
+        double now = Now;
+        if (_stream != null)
+        {
+            if (_schedulingTaken == 1)
+            {
+                _schedulingTaken = 2;
+                string described = _scheduling.Describe();
+                // SDL's PulseAudio backend hands every period through its client main loop.
+                var (raised, refused) = RealtimePriority.RaiseThreadsNamed("PulseMainloop");
+                if (raised > 0) described += ", its sound-server client thread too";
+                else if (refused > 0) described += ", its sound-server client thread at normal priority (refused)";
+                _log.Debug($"audio: the audio thread runs at {described}");
+                _status.ReportScheduling(described);
+            }
+            CheckAlive(now);
+            if (_stream != null) FollowUnderruns(now);
+        }
+
+        if (_status.ReopenRequested)
+        {
+            _status.ReopenRequested = false;
+            Reopen(_status.ChosenFrames, $"the player chose {_status.ChosenDevice ?? OutputStatus.DefaultDeviceName} at {_status.ChosenFrames} frames");
+        }
+        else if (_status.State == OutputState.Lost && now >= _nextRetry)
+        {
+            _nextRetry = now + RetrySeconds;
+            if (TryOpen(_status.ChosenDevice, out _))
+                _log.Debug("audio: the sound device is back");
+        }
+        else if (_status.State == OutputState.NoDevice && _status.RetryRequested)
+        {
+            _status.RetryRequested = false;
+            if (TryOpen(_status.ChosenDevice, out var reason))
+                _log.Debug("audio: a sound device opened on retry");
+            else
+            {
+                _log.Error($"audio: still no sound device ({reason})");
+                _status.ReportState(OutputState.NoDevice);
+            }
+        }
+    }
+
+    private void FollowUnderruns(double now)
+    {
+        int total = _underruns.Underruns;
+        _status.ReportUnderruns(total);
+        if (total == _seenUnderruns) return;
+        int fresh = total - _seenUnderruns;
+        _seenUnderruns = total;
+        _log.Debug($"audio: underrun at {_requestedFrames} frames per period ({total} so far, {AudioPeriod.Milliseconds((int)Math.Min(int.MaxValue, _underruns.LostFrames)):0.#} ms of sound lost in all)");
+
+        for (int i = 0; i < fresh; i++)
+        {
+            Array.Copy(_recentUnderruns, 1, _recentUnderruns, 0, _recentUnderruns.Length - 1);
+            _recentUnderruns[^1] = now;
+            _recentCount = Math.Min(_recentCount + 1, _recentUnderruns.Length);
+        }
+        if (_recentCount < UnderrunsToRaise || now - _recentUnderruns[0] > RaiseWindowSeconds) return;
+        if (AudioPeriod.Raised(_requestedFrames) is not int next)
+        {
+            _log.Error($"audio: underruns go on at the longest period ({AudioPeriod.Max} frames); the machine is too busy to play without gaps");
+            _recentCount = 0;
+            return;
+        }
+        _log.Debug($"audio: an underrun at {_requestedFrames} frames; raising the period to {next} frames");
+        Reopen(next, "the period was raised");
+    }
+
+    private void CheckAlive(double now)
+    {
+        if (_removed)
+        {
+            // Something went away: ours, or a server with everything on it. Opening the device
+            // again tells which; when it fails the device is lost.
+            _removed = false;
+            _log.Debug($"audio: SDL reports device {_lastRemoved} gone; opening the output again to check it");
+            CloseStream();
+            QuitAudio();
+            if (TryOpen(_status.ChosenDevice, out var reason)) return;
+            GoLost(now, $"the device was removed: {reason}");
+            return;
+        }
+        string? why = null;
+        if (_streamFailed != 0) why = "the stream failed";
+        else if (now - (double)Volatile.Read(ref _lastCallbackTicks) / Stopwatch.Frequency > StallSeconds)
+            why = $"the device took nothing for {StallSeconds:0} s";
+        if (why == null) return;
+        CloseStream();
+        QuitAudio(); // a server that went away needs a fresh connection
+        GoLost(now, why);
+    }
+
+    private void GoLost(double now, string why)
+    {
+        _log.Error($"audio: sound device lost ({why}); playing on silently and retrying every second");
+        _status.ReportState(OutputState.Lost);
+        _nextRetry = now + RetrySeconds;
+    }
+
+    /// <summary>Closes the stream and opens one with <paramref name="frames"/> per period; silence fills the gap.</summary>
+    private void Reopen(int frames, string why)
+    {
+        if (AudioPeriod.Refusal(frames) is { } refusal)
+        {
+            _log.Error($"audio: {refusal}");
+            return;
+        }
+        _requestedFrames = frames;
+        _recentCount = 0;
+        CloseStream();
+        if (TryOpen(_status.ChosenDevice, out var reason)) return;
+        _log.Error($"audio: no device opened after {why} ({reason}); retrying every second");
+        QuitAudio();
+        _status.ReportState(OutputState.Lost);
+        _nextRetry = Now + RetrySeconds;
+    }
+}

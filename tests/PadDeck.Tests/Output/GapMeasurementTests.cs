@@ -1,0 +1,47 @@
+using System.Globalization;
+using PadDeck.Tests.RealHost;
+using Xunit.Abstractions;
+
+namespace PadDeck.Tests.Output;
+
+/// <summary>
+/// Gap figures on demand (scripts/measure-gaps.sh): the tone's phase jumps at the sink monitor
+/// over PADDECK_GAP_SECONDS with PADDECK_GAP_BUSY busy loops, against the paplay control.
+/// Skipped unless PADDECK_GAP_SECONDS is set.
+/// </summary>
+public class GapMeasurementTests(ITestOutputHelper output)
+{
+    public sealed class MeasureFactAttribute : FactAttribute, IDeskTest
+    {
+        public MeasureFactAttribute()
+        {
+            if (Environment.GetEnvironmentVariable("PADDECK_GAP_SECONDS") == null) Skip = "a measurement: set PADDECK_GAP_SECONDS to run it";
+            else if (SystemTools.Missing(VirtualDesk.Tools) is { } missing) Skip = missing;
+        }
+    }
+
+    private static int Int(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    [MeasureFact]
+    public void Measure()
+    {
+        int seconds = Int("PADDECK_GAP_SECONDS", 60), busy = Int("PADDECK_GAP_BUSY", 0), rate = Int("PADDECK_GAP_RATE", 48000);
+        using var rig = new OutputRig(rate);
+        rig.StartCaptures();
+        rig.Load(busy);
+        var extra = new Dictionary<string, string>();
+        if (Environment.GetEnvironmentVariable("PADDECK_GAP_FRAMES") is { } frames) extra["PADDECK_AUDIO_FRAMES"] = frames;
+        var app = rig.StartApp(extra);
+        app.WaitForPlayScene();
+        app.WaitFor(() => app.Said("audio: the audio thread runs at "), "the audio thread to start", 60);
+        rig.MeasureAppFromNow();
+        int controlMs = Int("PADDECK_GAP_CONTROL_MS", (int)Math.Ceiling(PadDeck.Platform.Audio.AudioPeriod.Milliseconds(rig.GrantedFrames())));
+        rig.StartControl(seconds + 60, controlMs);
+        var (heard, control) = rig.Measure(seconds, seconds + 120);
+        var line = $"gaps: {rate} Hz sink, {busy} busy loops, {seconds} s: app {heard}; paplay at {controlMs} ms {control}; {app.Count("audio: underrun")} underruns seen, {app.Count("audio: pulseaudio device, ") - 1} reopenings";
+        output.WriteLine(line);
+        output.WriteLine(string.Join("\n", app.Output.Split('\n').Where(l => l.StartsWith("audio:", StringComparison.Ordinal))));
+        File.AppendAllText(Environment.GetEnvironmentVariable("PADDECK_GAP_LOG") ?? "/tmp/paddeck-gaps.txt", line + "\n");
+    }
+}
