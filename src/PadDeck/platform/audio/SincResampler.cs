@@ -25,7 +25,6 @@ internal static class SincResampler
     private const double Cutoff = 0.90;     // of the clip's Nyquist at rates up to 1
     private const int BandsPerOctave = 6;
     private const int Bands = 9;            // up to 2^(8/6) ≈ 2.52
-    private const float Pcm16Scale = 1f / 32768f;
 
     /// <summary>Rate 1 in the fixed-point format of <see cref="RateRamp"/>.</summary>
     public const long Unity = 1L << 32;
@@ -117,16 +116,20 @@ internal static class SincResampler
         var deltas = _deltas![band];
         long cursor = ((long)position << 32) | frac;
         int n = clip.Channels == 1
-            ? (clip.Pcm16 is { } pcm ? MonoPcm16(pcm, rows, deltas, ref cursor, ref rate, left) : MonoFloat(clip.Samples, rows, deltas, ref cursor, ref rate, left))
+            ? (clip.Pcm16 is { } pcm ? MonoPcm16(pcm, clip.Pcm16Start, clip.Pcm16Scale, rows, deltas, ref cursor, ref rate, left) : MonoFloat(clip.Samples, rows, deltas, ref cursor, ref rate, left))
             : Interleaved(clip, rows, deltas, ref cursor, ref rate, left, right);
         position = (int)(cursor >> 32);
         frac = (uint)cursor;
         return n;
     }
 
-    private static int MonoPcm16(short[] pcm, float[] rows, float[] deltas, ref long cursor, ref RateRamp rate, Span<float> output)
+    /// <summary>
+    /// A 16-bit mono clip, times <paramref name="scale"/>; a round-robin alternate reads its own
+    /// <paramref name="head"/> for its first frames, the plain way.
+    /// </summary>
+    private static int MonoPcm16(short[] pcm, short[]? head, float scale, float[] rows, float[] deltas, ref long cursor, ref RateRamp rate, Span<float> output)
     {
-        int frames = pcm.Length;
+        int frames = pcm.Length, own = head?.Length ?? 0;
         ref short src = ref MemoryMarshal.GetArrayDataReference(pcm);
         ref float r = ref MemoryMarshal.GetArrayDataReference(rows);
         ref float d = ref MemoryMarshal.GetArrayDataReference(deltas);
@@ -134,8 +137,11 @@ internal static class SincResampler
         long at = cursor, step = rate.Step;
         int ramp = rate.Left;
         int n = 0, count = output.Length;
-        uint last = (uint)(frames - Taps);
-        if (Avx.IsSupported)
+        // The fast paths read the shared store only: first in own .. frames − Taps (none for a
+        // clip shorter than the kernel).
+        bool fits = frames - Taps - own >= 0;
+        uint last = fits ? (uint)(frames - Taps - own) : 0;
+        if (Avx.IsSupported && fits)
         {
             // Two frames at a time share one horizontal reduction.
             for (; n + 1 < count; n += 2)
@@ -146,7 +152,7 @@ internal static class SincResampler
                 if (ramp > 0) Advance(ref step, ref ramp, in rate);
                 long b = at;
                 int firstA = (int)(a >> 32) - (HalfTaps - 1), firstB = (int)(b >> 32) - (HalfTaps - 1);
-                if ((uint)firstA > last || (uint)firstB > last)
+                if ((uint)(firstA - own) > last || (uint)(firstB - own) > last)
                 {
                     at = a; // the plain loop below takes it from here
                     step = stepA;
@@ -159,7 +165,7 @@ internal static class SincResampler
                 var pb = Products(ref src, ref r, ref d, b, firstB);
                 var h = Avx.HorizontalAdd(pa, pb);
                 h = Avx.HorizontalAdd(h, h);
-                var v = (h.GetLower() + h.GetUpper()) * Pcm16Scale;
+                var v = (h.GetLower() + h.GetUpper()) * scale;
                 Unsafe.Add(ref o, n) = v.GetElement(0);
                 Unsafe.Add(ref o, n + 1) = v.GetElement(1);
             }
@@ -168,14 +174,14 @@ internal static class SincResampler
         {
             int first = (int)(at >> 32) - (HalfTaps - 1);
             float sum;
-            if ((uint)first <= last && Vector256.IsHardwareAccelerated) sum = Vector256.Sum(Products(ref src, ref r, ref d, at, first));
+            if (fits && (uint)(first - own) <= last && Vector256.IsHardwareAccelerated) sum = Vector256.Sum(Products(ref src, ref r, ref d, at, first));
             else
             {
                 if (first >= frames) break; // every tap past the end
                 uint fr = (uint)at;
-                sum = EdgeTap(pcm, null, 1, 0, rows, deltas, (int)(fr >> FracBits) * Taps, (fr & ((1u << FracBits) - 1)) * FracScale, first, frames);
+                sum = EdgeTap(pcm, head, null, 1, 0, rows, deltas, (int)(fr >> FracBits) * Taps, (fr & ((1u << FracBits) - 1)) * FracScale, first, frames);
             }
-            Unsafe.Add(ref o, n) = sum * Pcm16Scale;
+            Unsafe.Add(ref o, n) = sum * scale;
             at += step;
             if (ramp > 0) Advance(ref step, ref ramp, in rate);
         }
@@ -214,7 +220,7 @@ internal static class SincResampler
             int row = (int)(fr >> FracBits) * Taps;
             float t = (fr & ((1u << FracBits) - 1)) * FracScale;
             float sum;
-            if ((uint)first <= (uint)(frames - Taps) && Vector256.IsHardwareAccelerated)
+            if (frames >= Taps && (uint)first <= (uint)(frames - Taps) && Vector256.IsHardwareAccelerated)
             {
                 var tv = Vector256.Create(t);
                 var c0 = Vector256.LoadUnsafe(ref r, (nuint)row) + Vector256.LoadUnsafe(ref d, (nuint)row) * tv;
@@ -224,7 +230,7 @@ internal static class SincResampler
             else
             {
                 if (first >= frames) break;
-                sum = EdgeTap(null, samples, 1, 0, rows, deltas, row, t, first, frames);
+                sum = EdgeTap(null, null, samples, 1, 0, rows, deltas, row, t, first, frames);
             }
             Unsafe.Add(ref o, n) = sum;
             at += step;
@@ -250,12 +256,12 @@ internal static class SincResampler
             uint fr = (uint)at;
             int row = (int)(fr >> FracBits) * Taps;
             float t = (fr & ((1u << FracBits) - 1)) * FracScale;
-            if (ch == 2 && (uint)first <= (uint)(frames - Taps) && Vector256.IsHardwareAccelerated)
+            if (ch == 2 && frames >= Taps && (uint)first <= (uint)(frames - Taps) && Vector256.IsHardwareAccelerated)
                 StereoTaps(samples, rows, deltas, row, t, first, out left[n], out right[n]);
             else
             {
-                left[n] = EdgeTap(null, samples, ch, 0, rows, deltas, row, t, first, frames);
-                right[n] = EdgeTap(null, samples, ch, 1, rows, deltas, row, t, first, frames);
+                left[n] = EdgeTap(null, null, samples, ch, 0, rows, deltas, row, t, first, frames);
+                right[n] = EdgeTap(null, null, samples, ch, 1, rows, deltas, row, t, first, frames);
             }
             at += step;
             if (ramp > 0) Advance(ref step, ref ramp, in rate);
@@ -306,7 +312,7 @@ internal static class SincResampler
     }
 
     /// <summary>One channel of one output frame the plain way; taps outside the clip read as silence.</summary>
-    private static float EdgeTap(short[]? pcm, float[]? samples, int ch, int channel, float[] rows, float[] deltas, int row, float t, int first, int frames)
+    private static float EdgeTap(short[]? pcm, short[]? head, float[]? samples, int ch, int channel, float[] rows, float[] deltas, int row, float t, int first, int frames)
     {
         float sum = 0;
         int from = Math.Max(0, -first), to = Math.Min(Taps, frames - first);
@@ -314,7 +320,7 @@ internal static class SincResampler
         {
             float c = rows[row + k] + deltas[row + k] * t;
             int at = (first + k) * ch + channel;
-            sum += (pcm != null ? pcm[at] : samples![at]) * c;
+            sum += (pcm != null ? (head != null && at < head.Length ? head[at] : pcm[at]) : samples![at]) * c;
         }
         return sum;
     }
