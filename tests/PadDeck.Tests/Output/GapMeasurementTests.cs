@@ -30,8 +30,12 @@ public class GapMeasurementTests(ITestOutputHelper output)
         using var rig = new OutputRig(rate);
         rig.StartCaptures();
         rig.Load(busy);
-        var extra = new Dictionary<string, string>();
-        if (Environment.GetEnvironmentVariable("PADDECK_GAP_FRAMES") is { } frames) extra["PADDECK_AUDIO_FRAMES"] = frames;
+        // The app's own default period unless asked otherwise (desks default to a roomy one).
+        var extra = new Dictionary<string, string>
+        {
+            ["PADDECK_AUDIO_FRAMES"] = Environment.GetEnvironmentVariable("PADDECK_GAP_FRAMES")
+                                       ?? PadDeck.Platform.Audio.AudioPeriod.Default.ToString(CultureInfo.InvariantCulture),
+        };
         var app = rig.StartApp(extra);
         app.WaitForPlayScene();
         app.WaitFor(() => app.Said("audio: the audio thread runs at "), "the audio thread to start", 60);

@@ -81,7 +81,7 @@ public sealed unsafe partial class SdlAudioDevice
         if (total == _seenUnderruns) return;
         int fresh = total - _seenUnderruns;
         _seenUnderruns = total;
-        _log.Debug($"audio: underrun at {_requestedFrames} frames per period ({total} so far, {AudioPeriod.Milliseconds((int)Math.Min(int.MaxValue, _underruns.LostFrames)):0.#} ms of sound lost in all)");
+        _log.Debug($"audio: underrun at {_requestedFrames} frames per period ({total} so far, the device's lead moved {_underruns.LastStepFrames:+0;-0} frames, {AudioPeriod.Milliseconds((int)Math.Min(int.MaxValue, _underruns.LostFrames)):0.#} ms of sound lost in all)");
 
         for (int i = 0; i < fresh; i++)
         {
