@@ -34,7 +34,7 @@ public sealed class UnderrunDetector
     public const int DriftWindows = 15;
 
     /// <summary>Windows a step off the drift waits for its verdict: a late reader has caught up by then.</summary>
-    public const int VerdictWindows = 6;
+    public const int VerdictWindows = 4;
 
     /// <summary>The most a clock is taken to drift, as a share of the rate: a steadier fall is sound lost.</summary>
     public const double MaxDrift = 0.05;
