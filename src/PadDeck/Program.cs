@@ -129,6 +129,7 @@ public static class Program
         // Quit, a closed window, Escape then Quit: a recording still running is finished and named first.
         foreach (var take in RecordingTake.FinishAll(TimeSpan.FromSeconds(10)))
             log.Debug(take.SavedPath != null ? $"recording finished at exit: {take.SavedPath}" : $"recording finished at exit, kept as {take.PartialPath}");
+        KitSetup.PadSettingsKeeper.FlushAll();
         window.SavePlacement(settings);
         return exitCode;
     }

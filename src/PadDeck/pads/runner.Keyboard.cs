@@ -126,7 +126,7 @@ public partial class runner
             for (int n = 1; n <= KeyboardPads; n++)
             {
                 if (char.ToLowerInvariant(KeybordArry[n - 1]) != wanted) continue;
-                PlayPad(n);
+                PlayPadFromKey(n, e);
                 LightPad(n - 1, heldByKey: e.IsPress ? wanted : KeyEvent.NoCharacter);
             }
         }
@@ -205,19 +205,4 @@ public partial class runner
     }
 
     private static bool IsTeachable(char c) => char.IsLetter(c) || char.IsDigit(c);
-
-    private void PlayPad(int pad)
-    {
-        switch (pad)
-        {
-            case 1: PAD_1(); break;
-            case 2: PAD_2(); break;
-            case 3: PAD_3(); break;
-            case 4: PAD_4(); break;
-            case 5: PAD_5(); break;
-            case 6: PAD_6(); break;
-            case 7: PAD_7(); break;
-            case 8: PAD_8(); break;
-        }
-    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using PadDeck.Platform.Audio;
 using PadDeck.Tests.RealHost;
 using Xunit.Abstractions;
@@ -21,34 +20,38 @@ public class LoopTests(ITestOutputHelper log)
     public void A_recorded_layer_repeats_with_the_recorded_length_as_its_period_to_the_frame()
     {
         using var desk = VirtualDesk.Start(withSound: false);
-        var raw = Path.Combine(desk.Dir, "out.raw");
+        var played = new PlayedAudio(Path.Combine(desk.Dir, "out.raw"), Silence, QuietFrames);
         var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string>
         {
             ["SDL_AUDIO_DRIVER"] = "disk",
-            ["SDL_AUDIO_DISK_OUTPUT_FILE"] = raw,
+            ["SDL_AUDIO_DISK_OUTPUT_FILE"] = played.Path,
             ["PADDECK_START_SCENE"] = "1",
         });
         app.WaitForPlayScene();
 
-        // Layer 1: record, two hits 0.4 s apart, then loop it. The disk driver is paced by sleeps,
-        // not by a clock, so the length of the output file is what tells how far the device got.
-        var sinceStart = Stopwatch.StartNew();
-        long startFrom = Frames(raw);
+        // Layer 1: record, pad 1 after 0.3 s, pad 2 0.4 s later, loop it 0.5 s after that. The
+        // disk driver is paced by sleeps, not by a clock, so the output file's length is how far
+        // the device got: the steps are paced by it, and each waits until the app is seen to have
+        // taken the one before (the hint, the onset, the pressed look), so a loaded machine
+        // cannot bunch them into a pass that starts without silence.
+        long startFrom = played.Frames;
         app.Click("ROLLING");
-        long startedBy = Frames(raw);
-        Thread.Sleep(300);
-        app.Click("PAD_1");
-        Thread.Sleep(400);
-        app.Click("PAD_2");
-        Thread.Sleep((int)Math.Max(0, 1200 - sinceStart.ElapsedMilliseconds));
-        long stopFrom = Frames(raw);
+        app.Widgets!.WaitForText("looperHint", "Recording layer 1 - tap to loop");
+        long startedBy = played.Frames;
+        played.WaitForFrames(app, startedBy + Rate * 3 / 10, "0.3 s of recording");
+        int pad1 = played.HitAndWaitForOnset(app, () => app.Click("PAD_1"), "pad 1 in the output");
+        played.WaitForFrames(app, pad1 + Rate * 4 / 10, "0.4 s of pad 1");
+        app.PressUntilShown("PAD_2");
+        played.WaitForFrames(app, Math.Max(played.Frames + Rate / 2, startedBy + Rate * 12 / 10), "pad 2 to ring into the layer");
+        long stopFrom = played.Frames;
         app.Click("ROLLING");
-        long stoppedBy = Frames(raw);
+        app.Widgets.WaitForText("looperHint", "Looping 1 layer - tap to add");
+        long stoppedBy = played.Frames;
 
         // Each pass starts with pad 1 out of silence. The first repeat may be heard as no new
         // onset: pad 2 of the live pass rings on into it. From the second repeat on, nothing else sounds.
-        app.WaitFor(() => Onsets(raw).Count >= 5, "repeats of the loop", 30);
-        var output = RawAudio.ReadAvailable(raw);
+        app.WaitFor(() => played.Onsets().Count >= 5, "repeats of the loop", 30);
+        var output = played.Read();
         var onsets = RawAudio.Onsets(output, Silence, QuietFrames);
         var periods = onsets.Zip(onsets.Skip(1), (a, b) => b - a).ToList();
         log.WriteLine($"looped after {stopFrom - startedBy} to {stoppedBy - startFrom} frames of output; onsets {string.Join(", ", onsets)}; periods {string.Join(", ", periods)} frames");
@@ -69,8 +72,4 @@ public class LoopTests(ITestOutputHelper log)
         Assert.True(difference < 1e-6f, $"two passes of the loop differ by up to {difference}");
         Assert.True(RawAudio.Peak(passA) > 0.1f, "the loop is silent");
     }
-
-    private static long Frames(string raw) => File.Exists(raw) ? new FileInfo(raw).Length / 8 : 0;
-
-    private static List<int> Onsets(string raw) => RawAudio.Onsets(RawAudio.ReadAvailable(raw), Silence, QuietFrames);
 }

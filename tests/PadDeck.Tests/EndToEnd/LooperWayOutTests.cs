@@ -11,10 +11,13 @@ namespace PadDeck.Tests.EndToEnd;
 /// </summary>
 public class LooperWayOutTests(ITestOutputHelper log)
 {
-    private static readonly Dictionary<string, string> DiskAudio = new()
+    private const int Rate = 48000;
+
+    // The disk driver plays in real time into a file: its length is how far the device has got.
+    private static Dictionary<string, string> DiskAudio(string file) => new()
     {
         ["SDL_AUDIO_DRIVER"] = "disk",
-        ["SDL_AUDIO_DISK_OUTPUT_FILE"] = "/dev/null",
+        ["SDL_AUDIO_DISK_OUTPUT_FILE"] = file,
         ["PADDECK_START_SCENE"] = "1",
     };
 
@@ -22,15 +25,15 @@ public class LooperWayOutTests(ITestOutputHelper log)
     public void After_three_layers_the_stopped_looper_is_cleared_from_delete_and_loops_again()
     {
         using var desk = VirtualDesk.Start(withSound: false);
-        var app = desk.Launch(ScreenMap.Of(1), DiskAudio);
+        var app = desk.Launch(ScreenMap.Of(1), DiskAudio("/dev/null"));
         app.WaitForPlayScene();
 
+        // Each layer holds a pad press the app is seen to have taken, however loaded the machine.
         for (int layer = 1; layer <= 3; layer++)
         {
             app.Click("ROLLING");
             WaitForText(app, "looperHint", $"Recording layer {layer} - tap to loop");
-            app.Click("PAD_" + layer);
-            Thread.Sleep(300);
+            app.PressUntilShown("PAD_" + layer);
             app.Click("ROLLING");
             WaitForText(app, "ROLLING_TEXT", layer.ToString(CultureInfo.InvariantCulture));
             WaitForText(app, "looperHint", layer == 1 ? "Looping 1 layer - tap to add" : $"Looping {layer} layers - tap " + (layer == 3 ? "to stop" : "to add"));
@@ -50,8 +53,7 @@ public class LooperWayOutTests(ITestOutputHelper log)
 
         app.Click("ROLLING");
         WaitForText(app, "looperHint", "Recording layer 1 - tap to loop");
-        app.Click("PAD_4");
-        Thread.Sleep(300);
+        app.PressUntilShown("PAD_4");
         app.Click("ROLLING");
         WaitForText(app, "looperHint", "Looping 1 layer - tap to add");
         Assert.NotNull(app.Widgets.WaitFor("Roling_delete", 10));
@@ -62,13 +64,17 @@ public class LooperWayOutTests(ITestOutputHelper log)
     public void Trims_of_a_deleted_long_loop_are_not_those_of_the_next_shorter_one()
     {
         using var desk = VirtualDesk.Start(withSound: false);
-        var app = desk.Launch(ScreenMap.Of(1), DiskAudio);
+        var played = new PlayedAudio(Path.Combine(desk.Dir, "out.raw"), 1e-4f, 4800);
+        var app = desk.Launch(ScreenMap.Of(1), DiskAudio(played.Path));
         app.WaitForPlayScene();
 
+        // A loop of at least 6 s of what the device played: its trims, at 40 % and 55 % of it,
+        // lie past the end of a loop recorded as fast as the next one is (well under 2 s).
         app.Click("ROLLING");
         WaitForText(app, "looperHint", "Recording layer 1 - tap to loop");
+        long recording = played.Frames;
         app.Click("PAD_1");
-        Thread.Sleep(2500);
+        played.WaitForFrames(app, recording + 6 * Rate, "6 s of the long loop");
         app.Click("ROLLING");
         WaitForText(app, "looperHint", "Looping 1 layer - tap to add");
 
@@ -92,7 +98,6 @@ public class LooperWayOutTests(ITestOutputHelper log)
         app.Click("ROLLING");
         WaitForText(app, "looperHint", "Recording layer 1 - tap to loop");
         app.Click("PAD_2");
-        Thread.Sleep(600);
         app.Click("ROLLING");
         WaitForText(app, "looperHint", "Looping 1 layer - tap to add");
         app.Click("loopTimeEddit");
@@ -104,8 +109,7 @@ public class LooperWayOutTests(ITestOutputHelper log)
     private static float Number(IReadOnlyList<LiveWidget> map, string name) =>
         float.TryParse(map.LastOrDefault(w => w.Name == name)?.Text, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : -1;
 
-    private static void WaitForText(RunningApp app, string widget, string text) =>
-        app.Widgets!.WaitUntil(m => m.LastOrDefault(w => w.Name == widget)?.Text == text, $"{widget} reading \"{text}\"", 30);
+    private static void WaitForText(RunningApp app, string widget, string text) => app.Widgets!.WaitForText(widget, text);
 
     private void Shot(VirtualDesk desk, string name)
     {

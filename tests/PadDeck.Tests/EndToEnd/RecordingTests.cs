@@ -16,8 +16,7 @@ public class RecordingTests(ITestOutputHelper log)
     private const float Silence = 1e-3f;
     private const int QuietFrames = 4800;
     private const int Rate = 48000;
-    // Far enough apart that each hit has rung out (under -60 dBFS for 100 ms) before the next.
-    private static readonly int[] HitTimesMs = [400, 2400, 4400];
+    private const int Hits = 3;
     private static readonly Dictionary<string, string> NoEnv = new();
 
     [DeskFact("sox", "soxi")]
@@ -25,32 +24,41 @@ public class RecordingTests(ITestOutputHelper log)
     {
         var clip = RawAudio.Stereo(SoundSet.Shared().Kits[3][0]);
         using var desk = VirtualDesk.Start(withSound: false);
-        var played = Path.Combine(desk.Dir, "out.raw");
+        var played = new PlayedAudio(Path.Combine(desk.Dir, "out.raw"), Silence, QuietFrames);
         var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string>
         {
             ["SDL_AUDIO_DRIVER"] = "disk",
-            ["SDL_AUDIO_DISK_OUTPUT_FILE"] = played,
+            ["SDL_AUDIO_DISK_OUTPUT_FILE"] = played.Path,
             ["PADDECK_START_SCENE"] = "1",
         });
         app.WaitForPlayScene();
         var file = Path.Combine(desk.Dir, "music", "RECORDS", "recode 0.wav");
 
         app.ClickAndWaitForChange("Do_you_want_to_recode", "RECODE_STATE_CHACKER");
-        // The disk driver is paced by sleeps, not by a clock: the frames it has written tell
-        // how far the device got when each click was made.
-        var running = System.Diagnostics.Stopwatch.StartNew();
-        long startFrom = Frames(played);
+        // The disk driver is paced by sleeps, not by a clock: the frames it has written tell how
+        // far the device got. The recording ran from between the frames before its start click and
+        // those once its indicator showed, to between the same around its stop.
+        long startFrom = played.Frames;
         app.Click("RECODE_STATE_CHACKER");
-        long startedBy = Frames(played);
-        foreach (int at in HitTimesMs)
+        app.Widgets!.WaitUntil(m => m.Any(w => w.Name == "recoding_image"), "the recording indicator");
+        long startedBy = played.Frames;
+        // Each hit waits until the one before has sounded and rung out on the device (under the
+        // silence level for the quiet stretch, a little more), so however late a loaded machine
+        // runs the clicks, the hits stay apart.
+        int clipStart = RawAudio.Onsets(clip, Silence, 0)[0];
+        int ringOut = LastAbove(clip, Silence) - clipStart + QuietFrames + Rate / 5;
+        long next = startedBy + Rate * 4 / 10;
+        for (int hit = 1; hit <= Hits; hit++)
         {
-            Thread.Sleep((int)Math.Max(0, at - running.ElapsedMilliseconds));
-            app.Click("PAD_1");
+            played.WaitForFrames(app, next, $"the device to play on to hit {hit}");
+            int onset = played.HitAndWaitForOnset(app, () => app.Click("PAD_1"), $"hit {hit} on the device");
+            next = onset + ringOut;
         }
-        Thread.Sleep((int)Math.Max(0, HitTimesMs[^1] + 1200 - running.ElapsedMilliseconds));
-        long stopFrom = Frames(played);
+        played.WaitForFrames(app, next, "the last hit to ring out");
+        long stopFrom = played.Frames;
         app.Click("Do_you_want_to_recode");
-        long stoppedBy = Frames(played);
+        app.Widgets.WaitUntil(m => m.All(w => w.Name != "recoding_image"), "the recording indicator to go");
+        long stoppedBy = played.Frames;
 
         // Written on the main thread once stopped; wait until its size holds and sox reads all of it.
         long size = -1;
@@ -81,19 +89,26 @@ public class RecordingTests(ITestOutputHelper log)
         var recording = RawAudio.ReadFloat32(decoded);
         var onsets = RawAudio.Onsets(recording, Silence, QuietFrames);
         log.WriteLine($"onsets at {string.Join(", ", onsets.Select(o => (o / (double)Rate).ToString("F3", CultureInfo.InvariantCulture)))} s");
-        Assert.Equal(3, onsets.Count);
-        int clipStart = RawAudio.Onsets(clip, Silence, 0)[0];
+        Assert.Equal(Hits, onsets.Count);
         foreach (int onset in onsets)
             Assert.True(RawAudio.Similarity(recording, onset, clip, clipStart, 4800, 240) > 0.9, $"the sound at frame {onset} is not pad 1's clip");
 
         // ... and, sample for sample within the 16-bit step, what the device played meanwhile.
-        var output = RawAudio.ReadAvailable(played);
+        var output = played.Read();
         int playedOnset = RawAudio.Onsets(output, Silence, QuietFrames).First(o => o >= startFrom);
         double error = BestAlignedError(recording, output, playedOnset - onsets[0]);
         Assert.True(error <= 2.0 / 32768, $"the recording differs from the played output by up to {error * 32768:F1} steps of 16 bits");
     }
 
     /// <summary>The largest difference between the recording and the output from an offset, over the offsets a frame or two around it.</summary>
+    /// <summary>The frame after the last one whose channel 0 reaches the level.</summary>
+    private static int LastAbove(float[] interleaved, float level)
+    {
+        for (int f = interleaved.Length / 2 - 1; f >= 0; f--)
+            if (MathF.Abs(interleaved[2 * f]) >= level) return f + 1;
+        return 0;
+    }
+
     private static double BestAlignedError(float[] recording, float[] output, int offset)
     {
         double best = double.PositiveInfinity;
@@ -110,6 +125,4 @@ public class RecordingTests(ITestOutputHelper log)
         }
         return best;
     }
-
-    private static long Frames(string raw) => File.Exists(raw) ? new FileInfo(raw).Length / 8 : 0;
 }

@@ -33,7 +33,9 @@ public class SettingsNotSavedTests(ITestOutputHelper log)
         app.Click("settings_button");
         app.Click("anami");
         app.WaitFor(() => app.ErrorLines > errors, "the second failure in the log");
-        Thread.Sleep(500);
-        Assert.Null(app.Widgets.Find("settingsNotSavedPannel"));
+        // Closing the settings is drawn in a frame after the one that failed: the notice would show by then.
+        app.Click("settings_button");
+        var later = app.Widgets.WaitUntil(m => m.All(w => w.Name != "setting_pannel"), "the settings closed");
+        Assert.DoesNotContain(later, w => w.Name == "settingsNotSavedPannel");
     }
 }

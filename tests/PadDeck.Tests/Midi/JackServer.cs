@@ -47,7 +47,9 @@ internal sealed partial class JackServer : IDisposable
 
     private static JackServer? TryStart(string name, out string why)
     {
-        var psi = new ProcessStartInfo("jackd", "-r -d dummy -r 48000 -p 128")
+        // A roomy period: a client that misses a cycle loses that cycle's MIDI events, and at
+        // 128 frames (2.7 ms) a loaded machine made clients miss cycles all the time.
+        var psi = new ProcessStartInfo("jackd", "-r -d dummy -r 48000 -p 1024")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,

@@ -55,6 +55,10 @@ public sealed class LiveWidgetMap(string path)
         }
     }
 
+    /// <summary>Waits until the top-most widget of that name reads the text.</summary>
+    public IReadOnlyList<LiveWidget> WaitForText(string name, string text, double seconds = 30) =>
+        WaitUntil(m => m.LastOrDefault(w => w.Name == name)?.Text == text, $"{name} reading \"{text}\"", seconds);
+
     /// <summary>Waits until the map satisfies a condition; the last map read, or a timeout naming what was awaited.</summary>
     public IReadOnlyList<LiveWidget> WaitUntil(Func<IReadOnlyList<LiveWidget>, bool> condition, string what, double seconds = 30)
     {

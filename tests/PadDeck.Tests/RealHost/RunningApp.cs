@@ -151,6 +151,26 @@ public sealed class RunningApp
         return new Color(rgb[i], rgb[i + 1], rgb[i + 2]);
     }
 
+    /// <summary>
+    /// Presses the named widget and holds it until the screen over it has changed (its pressed
+    /// look), then lets go: a press the app has surely taken when this returns, however late it
+    /// ran its frame. For a pad, whose sound starts on the press.
+    /// </summary>
+    public void PressUntilShown(string widget, double seconds = 30)
+    {
+        var (x, y) = Centre(widget);
+        var before = Look(widget);
+        _desk.Xdo($"mousemove {x} {y} sleep 0.05 mousedown 1");
+        try
+        {
+            WaitFor(() => !Look(widget).AsSpan().SequenceEqual(before), $"the pressed look of {widget}", seconds);
+        }
+        finally
+        {
+            _desk.Xdo("mouseup 1");
+        }
+    }
+
     /// <summary>Holds the mouse button down on the named widget for the given time, then lets go there.</summary>
     public void LongPress(string widget, double seconds)
     {

@@ -131,7 +131,7 @@ public sealed class Engine : IDisposable
         foreach (var e in events)
         {
             if (e.Kind is not (InputKind.KeyDown or InputKind.KeyUp) || scene == null) continue;
-            var key = new KeyEvent(e.KeyCode, e.Kind == InputKind.KeyDown, e.Timestamp, e.Character);
+            var key = new KeyEvent(e.KeyCode, e.Kind == InputKind.KeyDown, e.Timestamp, e.Character, e.Shift);
             Audio.CurrentInputTime = e.Timestamp;
             foreach (var c in Snapshot(scene)) Safely(() => c.OnKey(key), c, "key event");
             Audio.CurrentInputTime = null;
@@ -159,7 +159,7 @@ public sealed class Engine : IDisposable
     {
         switch (e.Kind)
         {
-            case InputKind.PointerDown: scene.Root.PointerDown(e.PointerId, e.X, e.Y); break;
+            case InputKind.PointerDown: scene.Root.PointerDown(e.PointerId, e.X, e.Y, e.Pointer); break;
             case InputKind.PointerMove: scene.Root.PointerMove(e.PointerId, e.X, e.Y); break;
             case InputKind.PointerUp: scene.Root.PointerUp(e.PointerId, e.X, e.Y); break;
             case InputKind.Wheel: scene.Root.Wheel(e.X, e.Y, e.WheelDelta); break;

@@ -1,3 +1,5 @@
+using PadDeck.Platform.UI;
+
 namespace PadDeck.Platform.Engine;
 
 public enum InputKind
@@ -25,7 +27,9 @@ public readonly record struct InputEvent(
     float Y = 0,
     float WheelDelta = 0,
     string? Path = null,
-    char Character = KeyEvent.NoCharacter)
+    char Character = KeyEvent.NoCharacter,
+    PointerKind Pointer = PointerKind.Primary,
+    bool Shift = false)
 {
     /// <summary>A key whose code is its own character where it is a printable one (how headless hosts and tests speak).</summary>
     public static InputEvent KeyDown(int keyCode, double time = 0) => KeyDown(keyCode, KeyEvent.PlainCharacter(keyCode), time);
@@ -33,6 +37,9 @@ public readonly record struct InputEvent(
     public static InputEvent KeyDown(int keyCode, char character, double time) => new(InputKind.KeyDown, time, KeyCode: keyCode, Character: character);
     public static InputEvent KeyUp(int keyCode, char character, double time) => new(InputKind.KeyUp, time, KeyCode: keyCode, Character: character);
     public static InputEvent Down(long id, float x, float y, double time = 0) => new(InputKind.PointerDown, time, PointerId: id, X: x, Y: y);
+    public static InputEvent Down(long id, float x, float y, double time, PointerKind kind) => new(InputKind.PointerDown, time, PointerId: id, X: x, Y: y, Pointer: kind);
+    public static InputEvent KeyDown(int keyCode, char character, double time, bool shift) => new(InputKind.KeyDown, time, KeyCode: keyCode, Character: character, Shift: shift);
+    public static InputEvent KeyUp(int keyCode, char character, double time, bool shift) => new(InputKind.KeyUp, time, KeyCode: keyCode, Character: character, Shift: shift);
     public static InputEvent Move(long id, float x, float y, double time = 0) => new(InputKind.PointerMove, time, PointerId: id, X: x, Y: y);
     public static InputEvent Up(long id, float x, float y, double time = 0) => new(InputKind.PointerUp, time, PointerId: id, X: x, Y: y);
     public static InputEvent Scroll(float x, float y, float delta, double time = 0) => new(InputKind.Wheel, time, X: x, Y: y, WheelDelta: delta);
@@ -45,7 +52,8 @@ public readonly record struct InputEvent(
 /// main row and of the keypad as digits); arrows, function keys, modifiers and the like carry
 /// <see cref="NoCharacter"/>, so they can never stand in for a letter.
 /// </summary>
-public readonly record struct KeyEvent(int KeyCode, bool IsPress, double Timestamp, char Character = KeyEvent.NoCharacter)
+/// <see cref="Shift"/> says whether a Shift key was held when the key went down or up.
+public readonly record struct KeyEvent(int KeyCode, bool IsPress, double Timestamp, char Character = KeyEvent.NoCharacter, bool Shift = false)
 {
     public const int EscapeCode = 0x1B;
 

@@ -15,6 +15,7 @@ public sealed unsafe class SdlInput
     public const long FingerPointerBase = 1L << 32;
 
     private const ulong TouchMouseId = 0xFFFFFFFF;
+    private const byte SDL_BUTTON_RIGHT = 3;
     private const float Outside = -1e6f;
 
     private readonly double _clockOffset;
@@ -59,9 +60,11 @@ public sealed unsafe class SdlInput
                 var k = e.key;
                 if (k.repeat) break;
                 int code = unchecked((int)(uint)k.key);
-                char character = KeyCharacter(k.key);
+                bool shift = (k.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0;
+                // Shift plays a key softly; it must still be the same key ("1", not "!").
+                char character = KeyCharacter(shift ? SDL3.SDL_GetKeyFromScancode(k.scancode, SDL_Keymod.SDL_KMOD_NONE, true) : k.key);
                 double time = ToClock(k.timestamp);
-                output.Add(k.down ? InputEvent.KeyDown(code, character, time) : InputEvent.KeyUp(code, character, time));
+                output.Add(k.down ? InputEvent.KeyDown(code, character, time, shift) : InputEvent.KeyUp(code, character, time, shift));
                 break;
             }
 
@@ -78,7 +81,7 @@ public sealed unsafe class SdlInput
                 if (b.down)
                 {
                     _heldButtons |= bit;
-                    output.Add(InputEvent.Down(id, x, y, time));
+                    output.Add(InputEvent.Down(id, x, y, time, b.button == SDL_BUTTON_RIGHT ? UI.PointerKind.Secondary : UI.PointerKind.Primary));
                 }
                 else if ((_heldButtons & bit) != 0)
                 {
@@ -122,7 +125,7 @@ public sealed unsafe class SdlInput
                 double time = ToClock(f.timestamp);
                 output.Add((SDL_EventType)e.type switch
                 {
-                    SDL_EventType.SDL_EVENT_FINGER_DOWN => InputEvent.Down(id, x, y, time),
+                    SDL_EventType.SDL_EVENT_FINGER_DOWN => InputEvent.Down(id, x, y, time, UI.PointerKind.Touch),
                     SDL_EventType.SDL_EVENT_FINGER_MOTION => InputEvent.Move(id, x, y, time),
                     _ => InputEvent.Up(id, x, y, time),
                 });

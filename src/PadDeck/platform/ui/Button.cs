@@ -17,6 +17,9 @@ public class Button : Widget
 
     public event Action? PressDown;
 
+    /// <summary>Raised with each press-down, before <see cref="PressDown"/>: which pointer, what kind, and where on the button.</summary>
+    public event Action<PointerPress>? Pressed;
+
     public event Action? Release;
 
     public string Text { get; set; }
@@ -51,10 +54,17 @@ public class Button : Widget
 
     public override bool BlocksPointer => true;
 
-    internal override void OnPointerDown(long id, float x, float y)
+    internal override void OnPointerDown(long id, float x, float y) => OnPointerDown(id, x, y, PointerKind.Primary);
+
+    internal override void OnPointerDown(long id, float x, float y, PointerKind kind)
     {
         if (!Interactable) return;
         _held++;
+        if (Pressed is { } pressed)
+        {
+            var r = CanvasRect;
+            pressed(new PointerPress(id, kind, r.W > 0 ? (x - r.X) / r.W : 0.5f, r.H > 0 ? (y - r.Y) / r.H : 0.5f));
+        }
         PressDown?.Invoke();
     }
 
@@ -69,7 +79,8 @@ public class Button : Widget
     /// <summary>Raises the click as a tap would (press-down, release, click), for code and tests.</summary>
     public void SimulateTap()
     {
-        OnPointerDown(-1, 0, 0);
-        OnPointerUp(-1, 0, 0, true);
+        var r = CanvasRect;
+        OnPointerDown(-1, r.CenterX, r.CenterY);
+        OnPointerUp(-1, r.CenterX, r.CenterY, true);
     }
 }

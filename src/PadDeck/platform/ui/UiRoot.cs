@@ -62,7 +62,10 @@ public sealed class UiRoot : Widget
         return null;
     }
 
-    public void PointerDown(long id, float x, float y)
+    public void PointerDown(long id, float x, float y) => PointerDown(id, x, y, PointerKind.Primary);
+
+    /// <summary>A press by a pointer of a known kind (a right-click, a finger), which buttons pass on to their handlers.</summary>
+    public void PointerDown(long id, float x, float y, PointerKind kind)
     {
         var open = OpenDropdown;
         if (open != null)
@@ -77,7 +80,7 @@ public sealed class UiRoot : Widget
         var target = HitTest(x, y);
         if (target == null) return;
         _captured[id] = target;
-        target.OnPointerDown(id, x, y);
+        target.OnPointerDown(id, x, y, kind);
     }
 
     public void PointerMove(long id, float x, float y)

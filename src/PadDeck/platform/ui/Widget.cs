@@ -194,6 +194,7 @@ public class Widget
 
     // Pointer hooks, called by UiRoot with canvas coordinates.
     internal virtual void OnPointerDown(long id, float x, float y) { }
+    internal virtual void OnPointerDown(long id, float x, float y, PointerKind kind) => OnPointerDown(id, x, y);
     internal virtual void OnPointerMove(long id, float x, float y) { }
     internal virtual void OnPointerUp(long id, float x, float y, bool inside) { }
     internal virtual bool OnWheel(float delta) => false;

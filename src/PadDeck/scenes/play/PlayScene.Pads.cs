@@ -72,8 +72,9 @@ public static partial class PlayScene
         }
         prev.Click += r.PreviousSound;
         next.Click += r.NextSound;
-        bar.Add(new Label("kitCaption", new RectF(60, 4, 496, 16), "KIT") { FontSize = 12, Color = t.TextDim });
-        r.tone = bar.Add(new Label("tone", new RectF(60, 20, 496, 34), "") { FontSize = 28, Color = t.Text });
+        // The name keeps the middle; the pad editor's button sits to its right.
+        bar.Add(new Label("kitCaption", new RectF(164, 4, 288, 16), "KIT") { FontSize = 12, Color = t.TextDim });
+        r.tone = bar.Add(new Label("tone", new RectF(164, 20, 288, 34), "") { FontSize = 28, Color = t.Text });
     }
 
     private static void BuildBankControls(PlaySceneContext ctx, Widget centre, float y)
@@ -126,7 +127,6 @@ public static partial class PlayScene
     {
         var t = ctx.Theme;
         var r = ctx.Runner;
-        Action[] hits = [r.PAD_1, r.PAD_2, r.PAD_3, r.PAD_4, r.PAD_5, r.PAD_6, r.PAD_7, r.PAD_8];
         Action[] adds = [r.ADD_BUTTON_1, r.ADD_BUTTON_2, r.ADD_BUTTON_3, r.ADD_BUTTON_4, r.ADD_BUTTON_5, r.ADD_BUTTON_6, r.ADD_BUTTON_7, r.ADD_BUTTON_8];
         var addButtons = new Widget[8];
         const float w = 142, gap = 16;
@@ -144,8 +144,7 @@ public static partial class PlayScene
                 CornerRadius = ctx.Tall ? 48 : 18,
                 Transition = ButtonTransition.SpriteSwap,
             });
-            // Press-down, not click: the sound starts the moment the pad is touched.
-            pad.PressDown += hits[i];
+            // Its presses are bound by the pad editor's builder: a right-click edits, any other press plays.
             int slot = i;
             pad.Release += () => r.PadReleased(slot);
             r.padButtons[i] = pad;

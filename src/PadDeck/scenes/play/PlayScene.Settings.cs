@@ -10,7 +10,7 @@ public static partial class PlayScene
     {
         var t = ctx.Theme;
         var r = ctx.Runner;
-        const float w = 600, h = 300 + AudioSettingsHeight;
+        const float w = 600, h = 300 + AudioSettingsHeight + DynamicsSettingHeight;
         var panel = ctx.Overlays.Add(InstrumentStyle.Dialog(t, "MainSettingPannel", w, h, "Settings"));
         var close = panel.Add(InstrumentStyle.Action(t, "CloseMainSetting", new RectF(w - 28 - 120, 20, 120, 48), "Done", primary: true));
         close.Click += r.CloseMainSetting;

@@ -62,6 +62,8 @@ public static partial class PlayScene
         BuildAddSounds(ctx);
         BuildSettings(ctx);
         BuildMidiSettings(ctx);
+        BuildDynamicsSetting(ctx);
+        BuildPadEditor(ctx);
         BuildKeyboard(ctx);
         BuildShell(ctx);
         BuildAdverts(ctx);
@@ -82,6 +84,8 @@ public static partial class PlayScene
     static partial void CreateShellComponents(PlaySceneContext ctx);
     static partial void BuildPads(PlaySceneContext ctx);
     static partial void BuildMidiSettings(PlaySceneContext ctx);
+    static partial void BuildDynamicsSetting(PlaySceneContext ctx);
+    static partial void BuildPadEditor(PlaySceneContext ctx);
     static partial void BuildLooper(PlaySceneContext ctx);
     static partial void BuildDeck(PlaySceneContext ctx);
     static partial void BuildImport(PlaySceneContext ctx);
