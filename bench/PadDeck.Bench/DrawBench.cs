@@ -20,7 +20,8 @@ namespace PadDeck.Bench;
 /// picks there; the figures on a desktop's software GL come from scripts/measure-cpu.sh.
 /// </summary>
 [MemoryDiagnoser]
-public sealed class DrawBench : IDisposable
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "BenchmarkDotNet ends a run through GlobalCleanup, which disposes them.")]
+public class DrawBench
 {
     private SdlWindow _window = null!;
     private Engine _engine = null!;
@@ -64,7 +65,7 @@ public sealed class DrawBench : IDisposable
     }
 
     [GlobalCleanup]
-    public void Dispose()
+    public void Cleanup()
     {
         _window?.Dispose();
         _engine?.Dispose();
