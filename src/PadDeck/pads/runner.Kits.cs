@@ -54,7 +54,7 @@ public partial class runner
         if (kit == null || slot >= kit.Length) return;
         var clip = kit[slot];
         if (clip != null && PadVoiceFor(soundType, slot, out int pad, out var voice))
-            source?.PlayPadHit(clip, pad, voice, gain, hold: slot);
+            source?.PlayPadHit(clip.NextTurn(), pad, voice, gain, hold: slot);
         EchoPadLight(slot);
     }
 

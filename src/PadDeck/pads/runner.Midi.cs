@@ -90,7 +90,7 @@ public partial class runner
         int kitIndex = soundType;
         var kit = Kit(kitIndex);
         if (kit == null || slot >= kit.Length || !PadVoiceFor(kitIndex, slot, out int pad, out var voice)) return;
-        source?.PlayPadHitFromInputThread(kit[slot], pad, voice, note.Time, VelocityGain(note.Velocity, (VelocityCurve)_velocityCurve), NoteHold(note.Note));
+        source?.PlayPadHitFromInputThread(kit[slot]?.NextTurn(), pad, voice, note.Time, VelocityGain(note.Velocity, (VelocityCurve)_velocityCurve), NoteHold(note.Note));
     }
 
     /// <summary>Main thread, each frame: lights, echoes and learning for the notes that came in.</summary>

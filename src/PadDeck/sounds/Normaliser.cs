@@ -33,15 +33,10 @@ internal static class Normaliser
     /// <summary>DC block (in place on <paramref name="raw"/>), tail trim and fades; returns the clip's samples.</summary>
     public static float[] Clean(float[] raw)
     {
-        var dc = new OnePole(12f);
         // Shorter than the fades need: pad with silence rather than fail.
         var x = raw.Length >= MinSamples ? raw : [.. raw, .. new float[MinSamples - raw.Length]];
-        float peak = 0;
-        for (int i = 0; i < x.Length; i++)
-        {
-            float v = x[i] = dc.High(x[i]);
-            peak = MathF.Max(peak, MathF.Abs(v));
-        }
+        RemoveDc(x);
+        float peak = Signal.Peak(x);
         if (peak <= 0) return new float[MinSamples];
         float floor = peak * MathF.Pow(10f, TailFloorDb / 20f);
         int last = x.Length - 1;
@@ -63,12 +58,25 @@ internal static class Normaliser
         int fadeOut = Math.Min(length - fadeStart, length / 2);
         var y = length == x.Length ? x : x.AsSpan(0, length).ToArray();
 
-        for (int i = 0; i < FadeInSamples && i < length; i++) y[i] *= RaisedCosine(i / (float)FadeInSamples);
+        FadeIn(y);
         for (int i = 0; i < fadeOut; i++) y[length - 1 - i] *= RaisedCosine(i / (float)fadeOut);
         y[0] = 0f;
         y[length - 1] = 0f;
         RemoveMean(y, fadeOut);
         return y;
+    }
+
+    /// <summary>The DC blocker <see cref="Clean"/> runs first (a 12 Hz high-pass), in place.</summary>
+    public static void RemoveDc(Span<float> x)
+    {
+        var dc = new OnePole(12f);
+        for (int i = 0; i < x.Length; i++) x[i] = dc.High(x[i]);
+    }
+
+    /// <summary>The fade-in <see cref="Clean"/> gives every clip (half a millisecond), in place.</summary>
+    public static void FadeIn(Span<float> x)
+    {
+        for (int i = 0; i < FadeInSamples && i < x.Length; i++) x[i] *= RaisedCosine(i / (float)FadeInSamples);
     }
 
     /// <summary>The start of the last stretch, ending at <paramref name="last"/>, in which every 10 ms stays under <paramref name="level"/>.</summary>
@@ -115,8 +123,20 @@ internal static class Normaliser
     /// </summary>
     public static void MatchGroup(float[][] clips, float[] levelsDb, double targetDb = TargetLoudnessDb)
     {
-        int n = clips.Length;
-        if (n == 0) return;
+        var gains = GroupGains(clips, levelsDb, targetDb);
+        // Plain scaling: the mean stays at zero and the true peak scales with the gain.
+        for (int i = 0; i < clips.Length; i++) TensorPrimitives.Multiply(clips[i], gains[i], clips[i]);
+    }
+
+    /// <summary>The gains (as factors) <see cref="MatchGroup"/> applies, leaving the clips as they are.</summary>
+    public static float[] GroupGains(float[][] clips, float[] levelsDb, double targetDb = TargetLoudnessDb) =>
+        GroupGains(levelsDb, clips.Select(c => LoudnessDb(c)).ToArray(), clips.Select(c => Loudness.TruePeak(c)).ToArray(), targetDb);
+
+    /// <summary>The group's gains from each clip's relative level, loudness (LUFS) and true peak, measured once.</summary>
+    public static float[] GroupGains(float[] levelsDb, double[] loudness, float[] truePeaks, double targetDb = TargetLoudnessDb)
+    {
+        int n = levelsDb.Length;
+        if (n == 0) return [];
         double meanLevel = 0;
         foreach (float l in levelsDb) meanLevel += l / (double)n;
         var loud = new double[n];
@@ -124,9 +144,9 @@ internal static class Normaliser
         var headroom = new double[n];
         for (int i = 0; i < n; i++)
         {
-            loud[i] = LoudnessDb(clips[i]);
+            loud[i] = loudness[i];
             wanted[i] = targetDb + levelsDb[i] - meanLevel - loud[i];
-            headroom[i] = 20 * Math.Log10(PeakCeiling) - 20 * Math.Log10(Math.Max(1e-9, Loudness.TruePeak(clips[i])));
+            headroom[i] = 20 * Math.Log10(PeakCeiling) - 20 * Math.Log10(Math.Max(1e-9, truePeaks[i]));
         }
         var gain = new double[n];
         double lift = 0;
@@ -142,8 +162,9 @@ internal static class Normaliser
             if (deficit < 0.05 || lift >= MaxLiftDb) break;
             lift = Math.Min(lift + deficit, MaxLiftDb);
         }
-        // Plain scaling: the mean stays at zero and the true peak scales with the gain.
-        for (int i = 0; i < n; i++) TensorPrimitives.Multiply(clips[i], (float)Math.Pow(10, gain[i] / 20), clips[i]);
+        var factors = new float[n];
+        for (int i = 0; i < n; i++) factors[i] = (float)Math.Pow(10, gain[i] / 20);
+        return factors;
     }
 
     /// <summary>Loudness in LUFS: the loudest 400 ms, K-weighted.</summary>

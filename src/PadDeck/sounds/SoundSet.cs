@@ -36,6 +36,23 @@ public sealed class SoundSet
     /// <summary>Readable title of library i, for its dropdown's caption ("Dholak", "Congas", ..., "Toms").</summary>
     public IReadOnlyList<string> LibraryTitles { get; }
 
+    /// <summary>
+    /// Bytes of samples the set keeps: every store once, however many clips play it (the same
+    /// stroke in a kit and a library, and the tails the alternates share), and the alternates' starts.
+    /// </summary>
+    public long SampleBytes
+    {
+        get
+        {
+            var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+            long bytes = 0;
+            foreach (var clip in Kits.Concat(Libraries).SelectMany(g => g))
+                foreach (var (store, size) in clip.Stores())
+                    if (seen.Add(store)) bytes += size;
+            return bytes;
+        }
+    }
+
     private static readonly object Gate = new();
     private static SoundSet? _shared;
 

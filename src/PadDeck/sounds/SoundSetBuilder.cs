@@ -7,9 +7,10 @@ using PadDeck.Sounds.Synth;
 namespace PadDeck.Sounds;
 
 /// <summary>
-/// Renders every recipe into a mono clip, in parallel, then matches loudness per kit and per
-/// library. Each clip's random stream is seeded from its group and name, so the output is the
-/// same on every run whatever the thread order.
+/// Renders every recipe into a mono clip, in parallel, matches loudness per kit and per library,
+/// and gives each clip its round-robin alternates. Each clip's random stream is seeded from its
+/// name, so the output is the same on every run whatever the thread order, and the same stroke
+/// in a kit and in a library renders alike and is kept once.
 /// </summary>
 internal static class SoundSetBuilder
 {
@@ -22,43 +23,92 @@ internal static class SoundSetBuilder
     public static SoundSet Build(RecipeGroup[] kits, RecipeGroup[] libraries, Action<float>? progress = null)
     {
         var groups = kits.Concat(libraries).ToArray();
-        var jobs = new List<(int group, int clip)>();
+        var jobs = new List<(int Group, int Clip)>();
         for (int g = 0; g < groups.Length; g++)
             for (int c = 0; c < groups[g].Clips.Length; c++) jobs.Add((g, c));
+        var reporter = new ProgressReporter(progress, 2 * jobs.Count);
 
-        var rendered = groups.Select(g => new float[g.Clips.Length][]).ToArray();
-        var reporter = new ProgressReporter(progress, jobs.Count + groups.Length);
         // Longest first: the long cymbals and sweeps do not end up alone at the tail of the run.
-        var order = jobs.OrderByDescending(j => EstimatedCost(groups[j.group].Clips[j.clip])).ToArray();
-        // Load-balanced: one clip at a time, since clip costs differ a hundredfold.
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), Workers, job =>
+        // Load-balanced, one clip at a time, since clip costs differ a hundredfold.
+        var rendered = new RenderedClip[jobs.Count];
+        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(j => EstimatedCost(Recipe(groups, jobs[j]))).ToArray();
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), Workers, j =>
         {
-            var recipe = groups[job.group].Clips[job.clip];
-            var rng = new Rng(Rng.SeedFrom(groups[job.group].Title + "/" + recipe.Name));
-            var raw = recipe.Voice.Render(ref rng);
-            rendered[job.group][job.clip] = Normaliser.Clean(raw);
-            reporter.Step();
-        });
-        Parallel.For(0, groups.Length, Workers, g =>
-        {
-            Normaliser.MatchGroup(rendered[g], groups[g].Clips.Select(r => r.LevelDb).ToArray());
+            rendered[j] = RenderedClip.Of(Recipe(groups, jobs[j]));
             reporter.Step();
         });
 
-        AudioClip[] Clips(int g) => groups[g].Clips.Select((r, c) => new AudioClip(r.Name, ToPcm16(rendered[g][c]))).ToArray();
-        var kitClips = Enumerable.Range(0, kits.Length).Select(Clips).ToArray();
-        var libraryClips = Enumerable.Range(kits.Length, libraries.Length).Select(Clips).ToArray();
+        // The same stroke in two groups is one render: keep it once.
+        var store = new int[jobs.Count];
+        var firstOf = new Dictionary<(string, int), List<int>>();
+        for (int j = 0; j < jobs.Count; j++)
+        {
+            var key = (Recipe(groups, jobs[j]).Name, rendered[j].Samples.Length);
+            if (!firstOf.TryGetValue(key, out var candidates)) firstOf[key] = candidates = [];
+            int same = candidates.FindIndex(c => rendered[c].Samples.AsSpan().SequenceEqual(rendered[j].Samples));
+            store[j] = same >= 0 ? candidates[same] : j;
+            if (same < 0) candidates.Add(j);
+        }
+
+        var gains = new float[jobs.Count];
+        for (int g = 0, j = 0; g < groups.Length; j += groups[g].Clips.Length, g++)
+        {
+            var members = Enumerable.Range(j, groups[g].Clips.Length).ToArray();
+            var groupGains = Normaliser.GroupGains(
+                members.Select(m => Recipe(groups, jobs[m]).LevelDb).ToArray(),
+                members.Select(m => rendered[m].Loudness).ToArray(),
+                members.Select(m => rendered[m].TruePeak).ToArray());
+            for (int m = 0; m < members.Length; m++) gains[members[m]] = groupGains[m];
+        }
+
+        // Each store at the gain of its first group; a clip plays it at its own gain relative to that.
+        var pcm = new short[jobs.Count][];
+        var starts = new short[jobs.Count][][];
+        var loudest = new float[jobs.Count];
+        for (int j = 0; j < jobs.Count; j++) loudest[store[j]] = Math.Max(loudest[store[j]], gains[j]);
+        Parallel.ForEach(Partitioner.Create(order.Where(j => store[j] == j).ToArray(), EnumerablePartitionerOptions.NoBuffering), Workers, j =>
+        {
+            var r = rendered[j];
+            pcm[j] = ToPcm16(r.Samples, gains[j]);
+            starts[j] = Alternates.Starts(Recipe(groups, jobs[j]), r.Samples, r.DcStart, loudest[j]).Select(s => ToPcm16(s, gains[j])).ToArray();
+            reporter.Step();
+        });
+        reporter.Finish();
+
+        var clips = new AudioClip[jobs.Count];
+        for (int j = 0; j < jobs.Count; j++)
+            clips[j] = new AudioClip(Recipe(groups, jobs[j]).Name, pcm[store[j]], gains[j] / gains[store[j]], starts[store[j]]);
+        AudioClip[] Group(int g) => jobs.Select((job, j) => (job, j)).Where(x => x.job.Group == g).Select(x => clips[x.j]).ToArray();
+        var kitClips = Enumerable.Range(0, kits.Length).Select(Group).ToArray();
+        var libraryClips = Enumerable.Range(kits.Length, libraries.Length).Select(Group).ToArray();
         return new SoundSet(kitClips, libraryClips, libraries.Select(l => l.Title).ToArray());
     }
 
+    private static Recipe Recipe(RecipeGroup[] groups, (int Group, int Clip) job) => groups[job.Group].Clips[job.Clip];
+
+    /// <summary>One recipe rendered and cleaned, with what matching and the alternates need of it.</summary>
+    private sealed record RenderedClip(float[] Samples, float[] DcStart, double Loudness, float TruePeak)
+    {
+        public static RenderedClip Of(Recipe recipe)
+        {
+            var rng = new Rng(Rng.SeedFrom(recipe.Name));
+            var raw = recipe.Voice.Render(ref rng);
+            var clean = Normaliser.Clean(raw);
+            // Cleaning blocks DC in place on a raw render long enough to keep (a shorter one it
+            // pads in a copy, and such a clip is too short for alternates): what they differ from.
+            float[] dcStart = clean.Length <= raw.Length ? raw.AsSpan(0, Math.Min(raw.Length, (int)(Alternates.StartSeconds * Signal.Rate))).ToArray() : [];
+            return new RenderedClip(clean, dcStart, Normaliser.LoudnessDb(clean), Sounds.Loudness.TruePeak(clean));
+        }
+    }
+
     /// <summary>
-    /// The set is kept as 16-bit: hundreds of clips in half the memory, and every clip peaks at
-    /// −1 dBTP with tails faded from −42 dB, far above the 16-bit step (−96 dB).
+    /// The set is kept as 16-bit: hundreds of clips in half the memory, and every clip peaks under
+    /// −3 dBTP with tails faded from −42 dB, far above the 16-bit step (−96 dB).
     /// </summary>
-    private static short[] ToPcm16(float[] x)
+    private static short[] ToPcm16(float[] x, float gain)
     {
         var pcm = new short[x.Length];
-        for (int i = 0; i < x.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(x[i] * 32768f), -32767f, 32767f);
+        for (int i = 0; i < x.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(x[i] * gain * 32768f), -32767f, 32767f);
         return pcm;
     }
 
@@ -88,6 +138,18 @@ internal static class SoundSetBuilder
                 if (p - _last < 0.02f && _done < total) return;
                 _last = p;
                 report(p);
+            }
+        }
+
+        /// <summary>Reports 1 once every step that will be made is made (shared stores skip theirs).</summary>
+        public void Finish()
+        {
+            if (report is null) return;
+            lock (_gate)
+            {
+                if (_last >= 1f) return;
+                _last = 1f;
+                report(1f);
             }
         }
     }

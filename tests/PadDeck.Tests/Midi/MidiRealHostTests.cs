@@ -36,10 +36,11 @@ public class MidiRealHostTests
         var loud = Hit(app, raw, controller, KickNote, 127);
         var soft = Hit(app, raw, controller, KickNote, 40);
 
-        // Heard in the output: pad 1's clip, at full gain and at 40/127 of it.
+        // Heard in the output: pad 1's clip at full gain, then its next round-robin render at 40/127 of it.
         var clip = RawAudio.Stereo(Pad1);
+        var next = RawAudio.Stereo(Pad1.Turn(1 % Pad1.Turns));
         Assert.True(Difference(loud, clip, 1f) < 1e-3f, $"the hit at velocity 127 differs from pad 1's clip by {Difference(loud, clip, 1f)}");
-        Assert.True(Difference(soft, clip, 40f / 127) < 1e-3f, $"the hit at velocity 40 differs from 40/127 of the clip by {Difference(soft, clip, 40f / 127)}");
+        Assert.True(Difference(soft, next, 40f / 127) < 1e-3f, $"the hit at velocity 40 differs from 40/127 of the next render by {Difference(soft, next, 40f / 127)}");
 
         // Every hit came back to the controller as a light, then its note-off.
         app.WaitFor(() => controller.Lights().Count(l => l.Status == 0x89 && l.Note == KickNote) >= 2, "both lights to go out", 10);

@@ -21,7 +21,6 @@ public class PadHitDiskTests
         // The first preset kit is on the pads when the scene starts; pad 1 plays its first clip.
         var clip = SoundSet.Shared().Kits[3][0];
         var expected = RawAudio.Stereo(clip);
-        int clipOnset = FirstAbove(expected, 0);
         int gapFrames = (int)(0.06 * AudioFormat.SampleRate);
         Assert.True(clip.Frames > 3 * gapFrames, "the test needs a clip that sounds well beyond the gap between the presses");
 
@@ -41,9 +40,12 @@ public class PadHitDiskTests
         var (x, y) = app.Screen.Centre("PAD_1");
         HitAndRingOut(app, raw, () => desk.Xdo($"mousemove {x} {y} sleep 0.05 click 1 sleep 0.06 click 1"), clip.Frames + gapFrames, "the double hit");
 
+        // The double hit plays the pad's next two round-robin renders.
+        var pair1 = RawAudio.Stereo(clip.Turn(1 % clip.Turns));
+        var pair2 = RawAudio.Stereo(clip.Turn(2 % clip.Turns));
         var output = RawAudio.ReadAvailable(raw);
         int first = RawAudio.Onsets(output, Threshold, QuietFrames)[before];
-        int start1 = first - clipOnset;
+        int start1 = first - FirstAbove(pair1, 0);
 
         // Take the first hit away: what is left before the second hit is silence, and the second
         // hit is the clip again, started while the first was still sounding.
@@ -52,23 +54,23 @@ public class PadHitDiskTests
         {
             int o = start1 * Channels + i;
             float playedBack = o < output.Length ? output[o] : 0f;
-            residue[i] = playedBack - (i < expected.Length ? expected[i] : 0f);
+            residue[i] = playedBack - (i < pair1.Length ? pair1[i] : 0f);
         }
         int second = FirstAbove(residue, 0);
         Assert.True(second > 0, "no second hit after the first");
-        int start2 = second - clipOnset;
+        int start2 = second - FirstAbove(pair2, 0);
         // The presses are 60 ms apart; event delivery and frame pacing may spread them further.
         Assert.InRange(start2, gapFrames / 4, clip.Frames - 1);
-        Assert.True(RawAudio.Peak(expected.AsSpan(start2 * Channels)) > 0.01f, "the first hit had ended before the second began");
+        Assert.True(RawAudio.Peak(pair1.AsSpan(start2 * Channels)) > 0.01f, "the first hit had ended before the second began");
 
         // The two hits as the mixer sums them, through the master stage's limiter: where the
         // overlap rises past its knee the sum is bent, exactly as a fresh limiter bends it.
         var both = new float[residue.Length];
         for (int i = 0; i < both.Length; i++)
         {
-            if (i < expected.Length) both[i] += expected[i];
+            if (i < pair1.Length) both[i] += pair1[i];
             int j = i - start2 * Channels;
-            if (j >= 0 && j < expected.Length) both[i] += expected[j];
+            if (j >= 0 && j < pair2.Length) both[i] += pair2[j];
         }
         new SoftLimiter().Process(both, Channels);
         float worst = 0f;

@@ -6,12 +6,16 @@ namespace PadDeck.Platform.Audio;
 /// The built-in sounds are kept as 16-bit mono instead (half the memory of floats for hundreds
 /// of clips); the voices read either kind through <see cref="AddMonoTo"/> and <see cref="SampleAt"/>.
 /// Long music is a streamed clip: no samples, a <see cref="Stream"/> read as it plays.
+/// A built-in clip may carry alternates, renders of the same sound that differ in their start
+/// (see AudioClip.Turns.cs).
 /// </summary>
-public sealed class AudioClip
+public sealed partial class AudioClip
 {
-    private const float Pcm16Scale = 1f / 32768f;
+    private const float Pcm16Step = 1f / 32768f;
     private float[]? _samples;
     private readonly short[]? _pcm16;
+    // Float per stored step: 1/32768 times the clip's gain, so clips can share one store at different levels.
+    private readonly float _pcmScale = Pcm16Step;
 
     public AudioClip(string name, float[] samples, int channels = AudioFormat.Channels, int sampleRate = AudioFormat.SampleRate)
     {
@@ -24,10 +28,19 @@ public sealed class AudioClip
     }
 
     /// <summary>A mono clip kept as 16-bit samples (full scale 32768) at the mixer's rate.</summary>
-    public AudioClip(string name, short[] pcm16Mono)
+    public AudioClip(string name, short[] pcm16Mono) : this(name, pcm16Mono, 1f)
+    {
+    }
+
+    /// <summary>
+    /// A mono 16-bit clip that plays its samples times <paramref name="gain"/>: the same sound in
+    /// two groups matched to different levels keeps one store.
+    /// </summary>
+    public AudioClip(string name, short[] pcm16Mono, float gain)
     {
         Name = name;
         _pcm16 = pcm16Mono;
+        _pcmScale = gain * Pcm16Step;
         Channels = 1;
         SampleRate = AudioFormat.SampleRate;
         Frames = pcm16Mono.Length;
@@ -54,19 +67,41 @@ public sealed class AudioClip
     /// the first call (for measuring and exporting; never on the audio thread, which uses
     /// <see cref="AddMonoTo"/> and <see cref="SampleAt"/>).
     /// </summary>
-    public float[] Samples => _samples ??= ToFloat(_pcm16!);
+    public float[] Samples => _samples ??= ToFloat();
 
-    /// <summary>The 16-bit samples of a clip kept that way, else null: the tuned voices read them directly.</summary>
+    /// <summary>
+    /// The 16-bit samples of a clip kept that way, else null: the tuned voices read them directly,
+    /// with <see cref="Pcm16Start"/> in place of the first samples and times <see cref="Pcm16Scale"/>.
+    /// </summary>
     internal short[]? Pcm16 => _pcm16;
+
+    /// <summary>A round-robin alternate's own first samples (read instead of <see cref="Pcm16"/>'s), else null.</summary>
+    internal short[]? Pcm16Start => _head;
+
+    /// <summary>Float per 16-bit step: 1/32768 times the clip's gain.</summary>
+    internal float Pcm16Scale => _pcmScale;
 
     /// <summary>Whether the samples are kept as 16-bit.</summary>
     public bool IsPcm16 => _pcm16 != null;
 
-    /// <summary>Bytes the samples take in memory.</summary>
-    public long SampleBytes => _pcm16 != null ? _pcm16.LongLength * sizeof(short) : _samples!.LongLength * sizeof(float);
+    /// <summary>
+    /// Bytes the samples take in memory: the clip's store and its alternates' own starts (a store
+    /// shared with another clip counts in each; <see cref="SampleStore"/> tells them apart).
+    /// </summary>
+    public long SampleBytes => _head != null
+        ? _head.LongLength * sizeof(short)
+        : (_pcm16 != null ? _pcm16.LongLength * sizeof(short) : _samples!.LongLength * sizeof(float)) + AlternateBytes;
+
+    /// <summary>The array the samples are kept in, for counting stores that clips share.</summary>
+    internal object SampleStore => (object?)_pcm16 ?? _samples!;
 
     /// <summary>Sample <paramref name="index"/> of the interleaved data, as a float. Audio-thread safe.</summary>
-    public float SampleAt(int index) => _pcm16 != null ? _pcm16[index] * Pcm16Scale : _samples![index];
+    public float SampleAt(int index)
+    {
+        if (_pcm16 == null) return _samples![index];
+        var head = _head;
+        return (head != null && index < head.Length ? head[index] : _pcm16[index]) * _pcmScale;
+    }
 
     /// <summary>Adds frames <paramref name="from"/>.. of a mono clip, times <paramref name="gain"/>, into <paramref name="into"/> (its length). Allocates nothing.</summary>
     public void AddMonoTo(Span<float> into, int from, float gain = 1f)
@@ -78,22 +113,33 @@ public sealed class AudioClip
             else System.Numerics.Tensors.TensorPrimitives.MultiplyAdd(samples, gain, into, into);
             return;
         }
+        int own = 0;
+        if (_head is { } head && from < head.Length)
+        {
+            own = Math.Min(into.Length, head.Length - from);
+            AddPcm(head.AsSpan(from, own), into[..own], _pcmScale * gain);
+        }
+        if (own < into.Length) AddPcm(_pcm16.AsSpan(from + own, into.Length - own), into[own..], _pcmScale * gain);
+    }
+
+    private static void AddPcm(ReadOnlySpan<short> pcm, Span<float> into, float scale)
+    {
         // Converted in stack-sized pieces, then scaled and added in one vector pass each.
         Span<float> scratch = stackalloc float[256];
         for (int done = 0; done < into.Length; done += scratch.Length)
         {
             int n = Math.Min(scratch.Length, into.Length - done);
             var piece = scratch[..n];
-            System.Numerics.Tensors.TensorPrimitives.ConvertTruncating<short, float>(_pcm16.AsSpan(from + done, n), piece);
+            System.Numerics.Tensors.TensorPrimitives.ConvertTruncating<short, float>(pcm.Slice(done, n), piece);
             var target = into.Slice(done, n);
-            System.Numerics.Tensors.TensorPrimitives.MultiplyAdd(piece, Pcm16Scale * gain, target, target);
+            System.Numerics.Tensors.TensorPrimitives.MultiplyAdd(piece, scale, target, target);
         }
     }
 
-    private static float[] ToFloat(short[] pcm)
+    private float[] ToFloat()
     {
-        var f = new float[pcm.Length];
-        for (int i = 0; i < pcm.Length; i++) f[i] = pcm[i] * Pcm16Scale;
+        var f = new float[Frames];
+        for (int i = 0; i < f.Length; i++) f[i] = SampleAt(i);
         return f;
     }
 

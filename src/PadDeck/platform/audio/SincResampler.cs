@@ -20,7 +20,6 @@ internal static class SincResampler
     private const double Cutoff = 0.90;     // of the clip's Nyquist at rates up to 1
     private const int BandsPerOctave = 6;
     private const int Bands = 9;            // up to 2^(8/6) ≈ 2.52
-    private const float Pcm16Scale = 1f / 32768f;
 
     // Per band: (Phases + 1) rows of Taps coefficients, and each row's difference to the next.
     private static float[][]? _rows, _deltas;
@@ -110,6 +109,9 @@ internal static class SincResampler
         int frames = clip.Frames;
         int ch = clip.Channels;
         var pcm = clip.Pcm16;
+        var pcmStart = clip.Pcm16Start;
+        int startFrames = pcmStart?.Length ?? 0;
+        float pcmScale = clip.Pcm16Scale;
         float[]? samples = pcm == null ? clip.Samples : null;
         int pos = position;
         double f = frac;
@@ -124,7 +126,8 @@ internal static class SincResampler
             float t = (float)(scaled - phase);
             int rowAt = phase * Taps;
             int first = pos - (HalfTaps - 1);
-            bool inside = first >= 0 && first + Taps <= frames;
+            // A round-robin alternate's own start is read the plain way.
+            bool inside = first >= startFrames && first + Taps <= frames;
 
             if (ch == 1 && inside && Vector256.IsHardwareAccelerated)
             {
@@ -148,11 +151,11 @@ internal static class SincResampler
                     s1 = Vector256.LoadUnsafe(ref src, (nuint)(first + 8));
                 }
                 float sum = Vector256.Sum(s0 * c0 + s1 * c1);
-                left[n] = pcm != null ? sum * Pcm16Scale : sum;
+                left[n] = pcm != null ? sum * pcmScale : sum;
             }
             else
             {
-                ScalarTaps(pcm, samples, rows, deltas, rowAt, t, first, frames, ch, out float l, out float rr);
+                ScalarTaps(pcm, pcmStart, pcmScale, samples, rows, deltas, rowAt, t, first, frames, ch, out float l, out float rr);
                 left[n] = l;
                 if (ch >= 2) right[n] = rr;
             }
@@ -170,7 +173,7 @@ internal static class SincResampler
 
     /// <summary>One output frame the plain way: any channel count, taps outside the clip read as silence.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ScalarTaps(short[]? pcm, float[]? samples, float[] rows, float[] deltas, int rowAt, float t,
+    private static void ScalarTaps(short[]? pcm, short[]? pcmStart, float pcmScale, float[]? samples, float[] rows, float[] deltas, int rowAt, float t,
         int first, int frames, int ch, out float left, out float right)
     {
         float l = 0, r = 0;
@@ -179,7 +182,7 @@ internal static class SincResampler
         {
             float c = rows[rowAt + k] + deltas[rowAt + k] * t;
             int at = (first + k) * ch;
-            if (pcm != null) l += pcm[at] * Pcm16Scale * c;
+            if (pcm != null) l += (pcmStart != null && at < pcmStart.Length ? pcmStart[at] : pcm[at]) * pcmScale * c;
             else
             {
                 l += samples![at] * c;

@@ -27,6 +27,8 @@ internal sealed record Metal : IVoice
     /// <summary>Shortest render, seconds; a ring renders until 60 dB down, at most <see cref="Signal.MetalCap"/>.</summary>
     public float Length { get; init; } = 0.3f;
     public bool Square { get; init; } = true;
+    /// <summary>When above 0, renders only this many seconds (a round-robin alternate's start); the sweep keeps its timing.</summary>
+    public float Limit { get; init; }
 
     public float[] Render(ref Rng rng)
     {
@@ -34,9 +36,13 @@ internal sealed record Metal : IVoice
         int parts = PartialsHz.Length;
         Span<double> phase = stackalloc double[parts];
         Span<double> step = stackalloc double[parts];
+        // The partials' phases come from the partials themselves, not from the noise stream: a
+        // round-robin alternate of the same metal keeps them, so its start blends into the
+        // clip's own ring without the partials beating against each other.
+        var phases = new Rng(PhaseSeed());
         for (int p = 0; p < parts; p++)
         {
-            phase[p] = rng.Unit();
+            phase[p] = phases.Unit();
             step[p] = PartialsHz[p] * Scale / Signal.Rate;
         }
         var band = new Svf(BandHz, BandQ);
@@ -78,8 +84,22 @@ internal sealed record Metal : IVoice
         return y;
     }
 
+    private ulong PhaseSeed()
+    {
+        ulong seed = 0x2545F4914F6CDD1DUL;
+        foreach (float hz in PartialsHz) seed = (seed ^ BitConverter.SingleToUInt32Bits(hz * Scale)) * 1099511628211UL;
+        return seed;
+    }
+
     /// <summary>Render length: the ring until 60 dB down, never shorter than <see cref="Length"/>, at most the metal cap.</summary>
-    public float RenderLength => Math.Min(Signal.MetalCap, Math.Max(Length, Attack + Decay * 6.91f + 0.04f));
+    public float RenderLength
+    {
+        get
+        {
+            float length = Math.Min(Signal.MetalCap, Math.Max(Length, Attack + Decay * 6.91f + 0.04f));
+            return Limit > 0 ? Math.Min(Limit, length) : length;
+        }
+    }
 
     /// <summary>The time the brightness takes to close: the audible ring, not the whole render.</summary>
     private float SweepTime => Math.Max(Length, Attack + Decay * 3f);

@@ -24,6 +24,8 @@ internal sealed record NoiseHit : IVoice
     public float TailAttack { get; init; }
     public float TailDecay { get; init; } = 0.1f;
     public float Length { get; init; } = 0.4f;
+    /// <summary>When above 0, renders only this many seconds (a round-robin alternate's start); sweeps keep their timing.</summary>
+    public float Limit { get; init; }
 
     public float[] Render(ref Rng rng)
     {
@@ -75,7 +77,8 @@ internal sealed record NoiseHit : IVoice
             for (int b = 1; b < Bursts; b++, gap *= SpacingGrowth) lastBurst += gap;
             float burst = lastBurst + Spacing * Jitter + BurstAttack + BurstDecay * 6.91f;
             float tail = TailLevel > 0 ? lastBurst + TailAttack + TailDecay * 6.91f : 0f;
-            return Math.Min(Signal.DrumCap, Math.Max(Length, Math.Max(burst, tail) + 0.04f));
+            float length = Math.Min(Signal.DrumCap, Math.Max(Length, Math.Max(burst, tail) + 0.04f));
+            return Limit > 0 ? Math.Min(Limit, length) : length;
         }
     }
 }

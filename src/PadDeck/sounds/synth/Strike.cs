@@ -41,6 +41,8 @@ internal sealed record Strike : IVoice
     /// <summary>Longest render, seconds: a drum's ring stops here however slowly it decays.</summary>
     public float Cap { get; init; } = Signal.DrumCap;
     private const float LongestRing = 5f;
+    /// <summary>When above 0, renders only this many seconds: the start of another stroke, for a round-robin alternate.</summary>
+    public float Limit { get; init; }
 
     /// <summary>Until the slower of the tone and the noise is 60 dB down, never shorter than <see cref="Length"/>, at most <see cref="Cap"/>.</summary>
     public float RenderLength
@@ -53,7 +55,8 @@ internal sealed record Strike : IVoice
             // A slow ring plays on past the family's cap until it is 52 dB down (at most 5 s): cut
             // sooner, its fade would start while it is still clearly heard.
             float cap = Math.Max(Cap, Math.Min(slowest * 6f + 0.04f, LongestRing));
-            return Math.Min(cap, Math.Max(Length, slowest * 6.91f + 0.04f));
+            float length = Math.Min(cap, Math.Max(Length, slowest * 6.91f + 0.04f));
+            return Limit > 0 ? Math.Min(Limit, length) : length;
         }
     }
 

@@ -47,7 +47,9 @@ internal sealed record Tonal : IVoice
             float spread = Unison == 1 ? 0f : (u / (float)(Unison - 1) - 0.5f) * 2f;
             ratio[v] = Hz[v / Unison] * Math.Pow(2.0, spread * DetuneCents / 1200.0);
         }
-        double sub = 0;
+        // The sub starts in phase with the first voice's fundamental: at a random offset the two
+        // could cancel, and the note would lose its root.
+        double sub = voices > 0 ? (phase[0] + SubPhase) % 1.0 : 0;
         var filter = new Svf(CutoffFrom, Q);
         float norm = 1f / MathF.Sqrt(voices);
         float bend = 1f;
@@ -79,6 +81,14 @@ internal sealed record Tonal : IVoice
         }
         return y;
     }
+
+    /// <summary>Where a sine is in phase with the wave's fundamental (a saw's falls, a triangle's lags).</summary>
+    private double SubPhase => Wave switch
+    {
+        Wave.Sine or Wave.Square => 0.0,
+        Wave.Triangle => 0.75,
+        _ => 0.5,
+    };
 
     private float Shape(double phase, double dt) => Wave switch
     {
