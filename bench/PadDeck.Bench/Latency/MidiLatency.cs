@@ -18,8 +18,8 @@ namespace PadDeck.Bench.Latency;
 public static class MidiLatency
 {
     public const string Header =
-        "| MIDI through | period asked | granted | block | hit delay (frames) | notes heard | median | p5–p95 | spread p5–p95 | p99 | hits on their promised frame |\n" +
-        "|---|---|---|---|---|---|---|---|---|---|---|";
+        "| MIDI through | of it, the MIDI system: median (p95) | period asked | granted | block | hit delay (frames) | notes heard | median | p5–p95 | spread p5–p95 | p99 | hits on their promised frame |\n" +
+        "|---|---|---|---|---|---|---|---|---|---|---|---|";
 
     public static int Run(string[] args)
     {
@@ -85,7 +85,7 @@ public static class MidiLatency
             ? $"JACK, {F("jack_period")}-frame cycle"
             : F("input").Contains("ALSA", StringComparison.Ordinal) ? "ALSA sequencer" : F("input");
         string spread = l.Length == 0 ? "-" : Ms(LatencyReport.Pct(l, 0.95) - LatencyReport.Pct(l, 0.05));
-        return $"| {through} | {F("period_asked")} | {F("granted_frames")} | {F("block_frames")} | {F("hit_delay_frames")} | {l.Length}/{r.Presses} | " +
+        return $"| {through} | {F("transport_median")} ({F("transport_p95")}) ms | {F("period_asked")} | {F("granted_frames")} | {F("block_frames")} | {F("hit_delay_frames")} | {l.Length}/{r.Presses} | " +
             $"{Cell(0.5)} ms | {Cell(0.05)}–{Cell(0.95)} ms | {spread} ms | {Cell(0.99)} ms | {r.Grid.Checked - r.Grid.OffGrid}/{r.Grid.Checked} |";
     }
 

@@ -54,6 +54,8 @@ public sealed unsafe partial class MidiNoteSender : IDisposable
     [
         $"input=MIDI note-on ({Backend})",
         string.Create(CultureInfo.InvariantCulture, $"jack_period={JackPeriod}"),
+        Transport.Length == 0 ? "transport_median=-" : string.Create(CultureInfo.InvariantCulture, $"transport_median={LatencyReport.Pct(Transport, 0.5):F2}"),
+        Transport.Length == 0 ? "transport_p95=-" : string.Create(CultureInfo.InvariantCulture, $"transport_p95={LatencyReport.Pct(Transport, 0.95):F2}"),
         Transport.Length == 0 ? "transport=-" : string.Create(CultureInfo.InvariantCulture,
             $"transport=median {LatencyReport.Pct(Transport, 0.5):F2} ms, p5–p95 {LatencyReport.Pct(Transport, 0.05):F2}–{LatencyReport.Pct(Transport, 0.95):F2} ms, p99 {LatencyReport.Pct(Transport, 0.99):F2} ms over {Transport.Length} notes ({TransportLost} lost)"),
     ];

@@ -94,6 +94,39 @@ public class MidiPlayingTests
         Assert.Equal(full, rig.Host.RenderBlocks(4).Max(), 5);
     }
 
+    [Theory]
+    [InlineData(333)]     // off every block edge
+    [InlineData(1)]       // the next frame: not the next block
+    [InlineData(32)]      // a block apart exactly
+    public void Notes_start_at_the_frames_of_their_stamps_so_a_drummer_s_spacing_is_kept_to_the_frame(int apart)
+    {
+        const int rate = 48000, block = 32;
+        using var rig = new KeyboardRig();
+        RingOut(rig);
+        var clock = rig.Host.Clock;
+        // The kick (pad 1, one unit), then the snare (pad 3, sixteen units) `apart` frames later.
+        double t = clock.Now + (64 * block + 7.0) / rate;
+        var notes = new Queue<MidiNote>([new MidiNote(1, 9, 36, 127, t), new MidiNote(1, 9, 38, 127, t + (double)apart / rate)]);
+        // Blocks rendered in step with the clock, as a device would; each note is delivered once the
+        // clock has passed its stamp, as the input thread does when it arrives.
+        var left = new List<float>();
+        for (int i = 0; i < 128; i++)
+        {
+            clock.Now += (double)block / rate;
+            while (notes.Count > 0 && notes.Peek().Time <= clock.Now) rig.Host.Engine.Midi.Deliver(notes.Dequeue());
+            var b = rig.Host.RenderBlocks(1);
+            for (int f = 0; f < b.Length / 2; f++) left.Add(b[f * 2]);
+        }
+        int first = 0;
+
+        while (first < left.Count && left[first] == 0f) first++;
+        Assert.True(first < left.Count, "the kick was not heard");
+        float kick = left[first];
+        int second = first;
+        while (second < left.Count && left[second] < kick * 4) second++;
+        Assert.Equal(apart, second - first);
+    }
+
     [Fact]
     public void A_note_lights_its_pad_until_its_note_off_and_at_most_a_second_without_one()
     {
