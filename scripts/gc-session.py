@@ -41,7 +41,9 @@ def click(at):
 
 
 def start_app(log, extra):
-    e = dict(env, PADDECK_START_SCENE="1", PADDECK_DATA_DIR=work + "/data", PADDECK_MUSIC_DIR=work + "/music", **extra)
+    # The log lines this waits for go to the terminal only when asked.
+    e = dict(env, PADDECK_START_SCENE="1", PADDECK_DATA_DIR=work + "/data", PADDECK_MUSIC_DIR=work + "/music",
+             PADDECK_LOG_STDOUT="1", **extra)
     out = open(log, "w")
     p = subprocess.Popen([app], env=e, stdout=out, stderr=subprocess.STDOUT)
     procs.append(p)

@@ -48,6 +48,7 @@ if (args.Length > 0 && args[0] is "latency" or "latency-report")
         var r = LatencyReport.Analyse(dir, attack);
         Console.WriteLine(LatencyReport.Row(r));
         details.Add($"{Path.GetFileName(dir)}: {LatencyReport.Details(r)}; load {r.Facts.GetValueOrDefault("load", "?")}");
+        if (InputTiming.Read(dir) is { } input) details.Add($"{Path.GetFileName(dir)}: {InputTiming.Describe(input)}");
         failed |= !r.Grid.Passed;
     }
     foreach (var d in details) Console.WriteLine(d);

@@ -88,7 +88,7 @@ public partial class backgroundAudio
         }
         // A clip without frames would give NaN; show it as the start rather than "NaN%".
         float p = length > 0 ? t / length * 100f : 0f;
-        loadingCompleing.Text = FormatPercent(p);
+        SetPercentText(p);
         imageLoading.FillAmount = p / 100f;
     }
 
@@ -97,4 +97,20 @@ public partial class backgroundAudio
 
     /// <summary>At most one decimal, no leading zero, nothing at all for zero; the player's own separator.</summary>
     internal static string FormatPercent(float p) => p.ToString("#.#", CultureInfo.CurrentCulture) + "%";
+
+    /// <summary>
+    /// Shows the percentage as <see cref="FormatPercent"/> gives it, making a new text only when
+    /// the shown one differs: the step runs every frame, the text changes a few times a second.
+    /// </summary>
+    private void SetPercentText(float p)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (!p.TryFormat(buffer, out int n, "#.#", CultureInfo.CurrentCulture) || n + 1 > buffer.Length)
+        {
+            loadingCompleing.Text = FormatPercent(p);
+            return;
+        }
+        buffer[n++] = '%';
+        if (!buffer[..n].SequenceEqual(loadingCompleing.Text)) loadingCompleing.Text = new string(buffer[..n]);
+    }
 }

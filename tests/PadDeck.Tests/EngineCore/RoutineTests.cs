@@ -123,6 +123,27 @@ public class RoutineTests
         Assert.Contains("end", owner.Trace);
         Assert.Contains(log.ErrorLines, l => l.Contains("boom"));
     }
+
+    [Fact]
+    public void A_handle_kept_after_its_run_ended_stays_finished_and_cannot_stop_a_later_run()
+    {
+        var (s, clock, owner) = Setup();
+        var first = s.Start(owner, "display", Steps(owner.Trace, new WaitSeconds(0.3)));
+        clock.Advance(0.3);
+        s.BeginFrame(); s.Tick();
+        Assert.True(first.IsFinished);
+
+        // The next runs may reuse the ended run's storage; the old handle must not see or touch them.
+        var later = Enumerable.Range(0, 3).Select(_ => s.Start(owner, "display", Steps(owner.Trace, new WaitSeconds(1)))).ToArray();
+        Assert.True(first.IsFinished);
+        first.Stop();
+        Assert.All(later, r => Assert.False(r.IsFinished));
+        Assert.Equal(3, s.CountRunning(owner, "display"));
+        clock.Advance(1);
+        s.BeginFrame(); s.Tick();
+        Assert.All(later, r => Assert.True(r.IsFinished));
+        Assert.Equal(4, owner.Trace.Count(t => t == "end"));
+    }
 }
 
 public class RoutineFrameTests
@@ -165,4 +186,5 @@ public class RoutineFrameTests
         Assert.Equal(1, waiter.Resumed);
         Assert.Equal(waiter.StartedInFrame + 1, waiter.ResumedInFrame);
     }
+
 }

@@ -3,38 +3,89 @@ using System.Collections;
 namespace PadDeck.Platform.Engine;
 
 /// <summary>
-/// A resumable task of a component on the main thread. Starting one runs its first pass at
-/// once, up to its first wait; the engine resumes it after the wait.
+/// A run of a routine, as a caller holds it: whether it has ended, and a way to stop it. The
+/// scheduler reuses the storage of ended runs (a component may start a routine every frame, and
+/// the collector should not have to clear up after it); a handle knows its own run by number, so
+/// a handle kept after its run ended stays finished and its Stop touches nothing else.
 /// </summary>
-public sealed class Routine
+public readonly struct Routine
 {
-    private readonly IEnumerator _body;
+    private readonly RoutineRun? _run;
+    private readonly int _generation;
+
+    internal Routine(RoutineRun run, Component owner, string? name)
+    {
+        _run = run;
+        _generation = run.Generation;
+        Owner = owner;
+        Name = name;
+    }
+
+    public Component? Owner { get; }
+
+    public string? Name { get; }
+
+    public bool IsFinished => _run == null || _run.Generation != _generation || _run.IsFinished;
+
+    public void Stop()
+    {
+        if (_run != null && _run.Generation == _generation) _run.Stop();
+    }
+}
+
+/// <summary>
+/// The storage of one run of a resumable task of a component on the main thread. Starting one
+/// runs its first pass at once, up to its first wait; the scheduler resumes it after the wait,
+/// and takes it back for another run once it has ended.
+/// </summary>
+internal sealed class RoutineRun
+{
+    private IEnumerator? _body;
     private double _resumeAt;
     private IAsyncRequest? _request;
     private bool _waitFrame;
 
-    internal Routine(Component owner, string? name, IEnumerator body)
-    {
-        Owner = owner;
-        Name = name;
-        _body = body;
-    }
+    public Component Owner { get; private set; } = null!;
 
-    public Component Owner { get; }
+    public string? Name { get; private set; }
 
-    public string? Name { get; }
+    /// <summary>Which run this storage holds now: counted up each time it is reused.</summary>
+    public int Generation { get; private set; }
 
     public bool IsFinished { get; private set; }
 
     /// <summary>The scheduler frame in which this routine last ran a pass.</summary>
     internal long SteppedFrame { get; set; }
 
+    public void Begin(Component owner, string? name, IEnumerator body, long frame)
+    {
+        Generation++;
+        Owner = owner;
+        Name = name;
+        _body = body;
+        IsFinished = false;
+        SteppedFrame = frame;
+        _request = null;
+        _waitFrame = false;
+        _resumeAt = 0;
+    }
+
+    /// <summary>Lets go of what the run held, so a pooled run keeps nothing alive.</summary>
+    public void Release()
+    {
+        IsFinished = true;
+        _body = null;
+        _request = null;
+        Owner = null!;
+        Name = null;
+    }
+
     public void Stop() => IsFinished = true;
 
     /// <summary>Runs the body up to its next wait; once the body has ended (or thrown) the routine is finished.</summary>
     internal void Step(double now, Logs log)
     {
-        if (IsFinished) return;
+        if (IsFinished || _body == null) return;
         bool more;
         try
         {
@@ -82,8 +133,9 @@ public sealed class Routine
 /// <summary>Holds every pending routine and resumes those whose wait is over, once per frame.</summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<Routine> _pending = new();
-    private readonly List<Routine> _ready = new();
+    private readonly List<RoutineRun> _pending = new();
+    private readonly List<RoutineRun> _ready = new();
+    private readonly Stack<RoutineRun> _free = new();
     private readonly IClock _clock;
     private readonly Logs _log;
     private long _frame;
@@ -98,10 +150,13 @@ public sealed class RoutineScheduler
 
     public Routine Start(Component owner, string? name, IEnumerator body)
     {
-        var routine = new Routine(owner, name, body) { SteppedFrame = _frame };
-        routine.Step(_clock.Now, _log);
-        if (!routine.IsFinished) _pending.Add(routine);
-        return routine;
+        var run = _free.Count > 0 ? _free.Pop() : new RoutineRun();
+        run.Begin(owner, name, body, _frame);
+        var handle = new Routine(run, owner, name);
+        run.Step(_clock.Now, _log);
+        if (run.IsFinished) Recycle(run);
+        else _pending.Add(run);
+        return handle;
     }
 
     /// <summary>Stops every pending run of <paramref name="name"/> on <paramref name="owner"/>.</summary>
@@ -141,12 +196,32 @@ public sealed class RoutineScheduler
             if (r.SteppedFrame < _frame && r.IsReady(now)) _ready.Add(r);
         foreach (var r in _ready)
         {
-            if (r.IsFinished) continue;
+            // Ended meanwhile, or its storage already holds a run started in this frame.
+            if (r.IsFinished || r.SteppedFrame >= _frame) continue;
             r.SteppedFrame = _frame;
             r.Step(now, _log);
         }
         _ready.Clear();
-        _pending.RemoveAll(static r => r.IsFinished);
+        RemoveFinished();
+    }
+
+    /// <summary>Drops ended runs from the pending list, keeping the order of the rest, and keeps their storage for later runs.</summary>
+    private void RemoveFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var r = _pending[i];
+            if (r.IsFinished) Recycle(r);
+            else _pending[kept++] = r;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+    }
+
+    private void Recycle(RoutineRun run)
+    {
+        run.Release();
+        _free.Push(run);
     }
 
     /// <summary>Drops the routines of components that left with their scene.</summary>
@@ -154,6 +229,6 @@ public sealed class RoutineScheduler
     {
         foreach (var r in _pending)
             if (predicate(r.Owner)) r.Stop();
-        _pending.RemoveAll(static r => r.IsFinished);
+        RemoveFinished();
     }
 }

@@ -10,8 +10,10 @@ namespace PadDeck.Platform.Sdl;
 /// outside presses its pads and listens at the sound server; the app keeps what that tool
 /// cannot hear, and writes it to the folder when the run ends: its own output as the mixer
 /// rendered it (output.raw), the frame at which the placement promised each hit (voices.csv),
-/// each block's render time (blocks.csv), each device request (periods.csv) and the run's facts
-/// (meta.txt). The latency report checks every hit's onset in output.raw against its promise.
+/// each block's render time (blocks.csv), each device request (periods.csv), each press as SDL
+/// stamped it and as the main loop took it (inputs.csv) and the run's facts (meta.txt). The
+/// latency report checks every hit's onset in output.raw against its promise, and splits a
+/// press's time into its parts.
 /// </summary>
 internal sealed class LatencyRecording
 {
@@ -19,12 +21,20 @@ internal sealed class LatencyRecording
     private readonly string _dir;
     private readonly AudioSystem _audio;
     private readonly SdlAudioDevice? _device;
+    private readonly IClock _clock;
+    private readonly double _clockOrigin;
+    private readonly double[] _stamped = new double[8192];
+    private readonly double[] _taken = new double[8192];
+    private int _inputs;
 
     public LatencyRecording(string dir, AudioSystem audio, SdlAudioDevice? device, IClock clock)
     {
         _dir = dir;
         _audio = audio;
         _device = device;
+        _clock = clock;
+        // CLOCK_MONOTONIC (what Stopwatch reads on Linux, and what the measuring tool stamps presses with) at clock zero.
+        _clockOrigin = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency - clock.Now;
         audio.TimingLog = new BlockTimingLog(MaxSeconds * audio.SampleRate / audio.BlockFrames);
         audio.OutputLog = new OutputLog(MaxSeconds * audio.SampleRate);
         if (device != null)
@@ -32,6 +42,15 @@ internal sealed class LatencyRecording
             device.PeriodClock = clock;
             device.PeriodLog = audio.TimingLog;
         }
+    }
+
+    /// <summary>A press as SDL stamped it, and now, as the main loop takes it (engine clock). Main thread.</summary>
+    public void NotePress(double stamped)
+    {
+        if (_inputs >= _stamped.Length) return;
+        _stamped[_inputs] = stamped;
+        _taken[_inputs] = _clock.Now;
+        _inputs++;
     }
 
     public void Write(Logs log)
@@ -44,6 +63,8 @@ internal sealed class LatencyRecording
             timing.WriteVoicesCsv(Path.Combine(_dir, "voices.csv"));
             timing.WritePeriodsCsv(Path.Combine(_dir, "periods.csv"));
             _audio.OutputLog!.WriteRaw(Path.Combine(_dir, "output.raw"));
+            File.WriteAllLines(Path.Combine(_dir, "inputs.csv"),
+                Enumerable.Range(0, _inputs).Select(i => string.Create(CultureInfo.InvariantCulture, $"{_stamped[i]:R},{_taken[i]:R}")));
             File.WriteAllLines(Path.Combine(_dir, "meta.txt"),
             [
                 $"driver={SDL_GetCurrentAudioDriver() ?? "none"}",
@@ -53,6 +74,7 @@ internal sealed class LatencyRecording
                 $"placement={(_audio.PlaceHitsByTimestamp ? "on" : "off")}",
                 string.Create(CultureInfo.InvariantCulture, $"voices={timing.VoiceCount}"),
                 string.Create(CultureInfo.InvariantCulture, $"output_first_frame={_audio.OutputLog.FirstFrame}"),
+                string.Create(CultureInfo.InvariantCulture, $"clock_origin_monotonic={_clockOrigin:R}"),
             ]);
             log.Debug($"latency: run written to {_dir}");
         }

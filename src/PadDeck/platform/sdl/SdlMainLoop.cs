@@ -38,6 +38,8 @@ public sealed unsafe class SdlMainLoop
     private double _lastDrawn;
     private long _lastDrawTicks;
     private bool _urgent;
+    private LatencyRecording? _latency;
+    private X11PressTimes? _pressTimes;
 
     public SdlMainLoop(SdlWindow window, GameEngine engine, HostOptions options, SdlAudioDevice? audio)
     {
@@ -55,8 +57,9 @@ public sealed unsafe class SdlMainLoop
     /// <summary>Opens the first scene and runs until the app quits or the window closes; returns the exit code.</summary>
     public int Run(int startScene)
     {
-        var latency = _options.LatencyProbeDir != null ? new LatencyRecording(_options.LatencyProbeDir, _engine.Audio, _audio, _engine.Clock) : null;
+        var latency = _latency = _options.LatencyProbeDir != null ? new LatencyRecording(_options.LatencyProbeDir, _engine.Audio, _audio, _engine.Clock) : null;
         if (_options.FrameStats) DrawTimes = new FrameTimes();
+        using var pressTimes = _pressTimes = X11PressTimes.TryInstall(_engine.Clock, _window.Handle);
         if (!OpenFirstScene(startScene)) return 1;
         while (!_engine.QuitRequested)
         {
@@ -91,7 +94,8 @@ public sealed unsafe class SdlMainLoop
         if (DrawTimes != null)
         {
             var (whole, parts) = _window.DrawCounts;
-            _engine.Log.Debug($"{DrawTimes.Summary(_engine.FrameCount)}; {whole} whole, {parts} in parts");
+            _engine.Log.Debug($"{DrawTimes.Summary(_engine.FrameCount)}; {whole} whole, {parts} in parts; " +
+                              $"{_pressTimes?.Corrected ?? 0} presses timed by the X server's stamp");
         }
         latency?.Write(_engine.Log);
         return 0;
@@ -182,9 +186,13 @@ public sealed unsafe class SdlMainLoop
         {
             int before = _events.Count;
             if (!_input.Translate(e, metrics, _events)) keepGoing = false;
+            if (_pressTimes != null) TimePress(e, before);
             for (int i = before; i < _events.Count; i++)
-                if (_events[i].Kind is InputKind.PointerDown or InputKind.KeyDown or InputKind.KeyUp or InputKind.PointerUp)
-                    _urgent = true;
+            {
+                var kind = _events[i].Kind;
+                if (kind is InputKind.PointerDown or InputKind.KeyDown or InputKind.KeyUp or InputKind.PointerUp) _urgent = true;
+                if (kind == InputKind.PointerDown) _latency?.NotePress(_events[i].Timestamp);
+            }
             if (e.type is >= (uint)SDL_EventType.SDL_EVENT_WINDOW_FIRST and <= (uint)SDL_EventType.SDL_EVENT_WINDOW_LAST)
                 _mustDraw = true; // exposed, resized, restored...: the window's contents may be gone
             else if (e.type is (uint)SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET or (uint)SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET)
@@ -193,7 +201,28 @@ public sealed unsafe class SdlMainLoop
                 _mustDraw = true;
             }
         }
+        _pressTimes?.Drained();
         return keepGoing;
+    }
+
+    /// <summary>Gives the engine events made from a press or release the time it really came, where SDL stamped it late.</summary>
+    private void TimePress(in SDL_Event e, int firstEvent)
+    {
+        X11PressTimes.Kind kind;
+        switch ((SDL_EventType)e.type)
+        {
+            // Mouse events SDL makes up from touches have no X button event of their own.
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.which != SDL_TOUCH_MOUSEID: kind = X11PressTimes.Kind.PointerDown; break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.which != SDL_TOUCH_MOUSEID: kind = X11PressTimes.Kind.PointerUp; break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN: kind = X11PressTimes.Kind.KeyDown; break;
+            case SDL_EventType.SDL_EVENT_KEY_UP: kind = X11PressTimes.Kind.KeyUp; break;
+            default: return;
+        }
+        double stamped = _input.ToClock(e.common.timestamp);
+        double time = _pressTimes!.When(kind, stamped);
+        if (time == stamped) return;
+        for (int i = firstEvent; i < _events.Count; i++)
+            if (_events[i].Timestamp == stamped) _events[i] = _events[i] with { Timestamp = time };
     }
 
     private bool DrawDue() => _mustDraw || Stopwatch.GetTimestamp() - _lastDrawTicks >= MinTicksBetweenDraws;

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using PadDeck.Platform.Engine;
+using SDL;
+using static SDL.SDL3;
+
+namespace PadDeck.Platform.Sdl;
+
+/// <summary>
+/// When a press really came, on X11. SDL's X11 backend stamps an event when the main thread takes
+/// it from the X connection, so a press that arrives while the thread is drawing or presenting is
+/// stamped up to that long late, and its hit sounds late by as much. The X server stamps every
+/// input event with its own clock, CLOCK_MONOTONIC in whole milliseconds on a local server: SDL's
+/// X11 event hook sees that stamp just before SDL makes its event, and a press that SDL stamped
+/// more than a millisecond after the server did gets the middle of the server's millisecond
+/// instead (half a millisecond off at most, not several). Presses taken at once keep SDL's finer
+/// stamp. A server on another clock (a remote display) is noticed and left alone. Main thread only.
+/// </summary>
+internal sealed unsafe partial class X11PressTimes : IDisposable
+{
+    // XEvent types (X.h) and the XInput2 event types that carry input (XI2.h).
+    private const int KeyPress = 2, KeyRelease = 3, ButtonPress = 4, ButtonRelease = 5, GenericEvent = 35;
+    private const int XiKeyPress = 2, XiKeyRelease = 3, XiButtonPress = 4, XiButtonRelease = 5;
+    // Offsets on 64-bit Linux: XKeyEvent/XButtonEvent.time; XGenericEventCookie.evtype and .data; XIDeviceEvent.time.
+    private const int CoreTimeOffset = 56, CookieExtensionOffset = 32, CookieTypeOffset = 36, CookieDataOffset = 48, XiTimeOffset = 40;
+    private const int QueueSize = 64;
+    private const int MismatchesBeforeGivingUp = 3;
+
+    public enum Kind { PointerDown, PointerUp, KeyDown, KeyUp }
+
+    private readonly IClock _clock;
+    private readonly int _xinputOpcode;
+    private readonly uint[][] _queues = [new uint[QueueSize], new uint[QueueSize], new uint[QueueSize], new uint[QueueSize]];
+    private readonly int[] _heads = new int[4], _counts = new int[4];
+    private GCHandle _self;
+    private int _mismatches;
+
+    private X11PressTimes(IClock clock, int xinputOpcode)
+    {
+        _clock = clock;
+        _xinputOpcode = xinputOpcode;
+    }
+
+    /// <summary>Presses whose time was taken from the server's stamp (for the frame statistics).</summary>
+    public int Corrected { get; private set; }
+
+    /// <summary>Installs the hook when SDL's video runs on X11; null elsewhere (Wayland stamps its events itself).</summary>
+    public static X11PressTimes? TryInstall(IClock clock, SDL_Window* window)
+    {
+        if (SDL_GetCurrentVideoDriver() != "x11") return null;
+        // Other extensions send generic events too: only XInput's carry input.
+        int opcode = -1;
+        var display = SDL_GetPointerProperty(SDL_GetWindowProperties(window), SDL_PROP_WINDOW_X11_DISPLAY_POINTER, IntPtr.Zero);
+        try
+        {
+            if (display != IntPtr.Zero && XQueryExtension(display, "XInputExtension", out int major, out _, out _) != 0) opcode = major;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            opcode = -1;
+        }
+        var times = new X11PressTimes(clock, opcode);
+        times._self = GCHandle.Alloc(times);
+        SDL_SetX11EventHook(&Hook, GCHandle.ToIntPtr(times._self));
+        return times;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static SDLBool Hook(IntPtr userdata, IntPtr xevent)
+    {
+        if (userdata != IntPtr.Zero && xevent != IntPtr.Zero && GCHandle.FromIntPtr(userdata).Target is X11PressTimes times)
+            times.Note((byte*)xevent);
+        return true; // SDL goes on with the event as always
+    }
+
+    private void Note(byte* e)
+    {
+        int type = *(int*)e;
+        switch (type)
+        {
+            case ButtonPress or ButtonRelease:
+                // Buttons 4 to 7 are the wheel, which SDL does not turn into presses.
+                uint button = *(uint*)(e + CoreTimeOffset + 8 + 4 * 4 + 4);
+                if (button is >= 4 and <= 7) return;
+                Push(type == ButtonPress ? Kind.PointerDown : Kind.PointerUp, (uint)*(ulong*)(e + CoreTimeOffset));
+                break;
+            case KeyPress or KeyRelease:
+                Push(type == KeyPress ? Kind.KeyDown : Kind.KeyUp, (uint)*(ulong*)(e + CoreTimeOffset));
+                break;
+            case GenericEvent:
+                if (*(int*)(e + CookieExtensionOffset) != _xinputOpcode) return;
+                var data = *(byte**)(e + CookieDataOffset);
+                if (data == null) return;
+                int evtype = *(int*)(e + CookieTypeOffset);
+                if (evtype is not (XiButtonPress or XiButtonRelease or XiKeyPress or XiKeyRelease)) return;
+                if (evtype is XiButtonPress or XiButtonRelease)
+                {
+                    int detail = *(int*)(data + XiTimeOffset + 8 + 4 + 4); // XIDeviceEvent.detail, after time, deviceid and sourceid
+                    if (detail is >= 4 and <= 7) return;
+                }
+                var kind = evtype switch { XiButtonPress => Kind.PointerDown, XiButtonRelease => Kind.PointerUp, XiKeyPress => Kind.KeyDown, _ => Kind.KeyUp };
+                Push(kind, (uint)*(ulong*)(data + XiTimeOffset));
+                break;
+        }
+    }
+
+    private void Push(Kind kind, uint serverMs)
+    {
+        int k = (int)kind;
+        if (_counts[k] == QueueSize) Pop(kind, out _); // the oldest never found its SDL event
+        _queues[k][(_heads[k] + _counts[k]) % QueueSize] = serverMs;
+        _counts[k]++;
+    }
+
+    private bool Pop(Kind kind, out uint serverMs)
+    {
+        int k = (int)kind;
+        serverMs = 0;
+        if (_counts[k] == 0) return false;
+        serverMs = _queues[k][_heads[k]];
+        _heads[k] = (_heads[k] + 1) % QueueSize;
+        _counts[k]--;
+        return true;
+    }
+
+    /// <summary>SDL's queue is empty: every X event seen so far has had its SDL event, or never will.</summary>
+    public void Drained() => Array.Clear(_counts);
+
+    /// <summary>The time of SDL's next event of this kind, from the server's stamp where that says it came earlier.</summary>
+    public double When(Kind kind, double sdlStamp)
+    {
+        if (_mismatches >= MismatchesBeforeGivingUp || !Pop(kind, out uint serverMs)) return sdlStamp;
+        double monotonic = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+        double? t = PressTime(sdlStamp, serverMs, monotonic, _clock.Now);
+        if (t == null)
+        {
+            _mismatches++;
+            return sdlStamp;
+        }
+        if (t.Value < sdlStamp) Corrected++;
+        return t.Value;
+    }
+
+    /// <summary>
+    /// The time of a press on the engine clock from SDL's stamp and the server's millisecond stamp,
+    /// given CLOCK_MONOTONIC and the engine clock read together now; null when the server's stamp
+    /// cannot be on this machine's CLOCK_MONOTONIC.
+    /// </summary>
+    internal static double? PressTime(double sdlStamp, uint serverMs, double monotonicNow, double clockNow)
+    {
+        ulong nowMs = (ulong)Math.Floor(monotonicNow * 1000);
+        uint age = unchecked((uint)nowMs - serverMs); // the server's stamps wrap every 49.7 days
+        if (age > 10_000) return null;
+        // The server's millisecond on the engine clock: the press came somewhere in [start, start + 1 ms).
+        double start = (nowMs - age) / 1000.0 - monotonicNow + clockNow;
+        if (sdlStamp < start - 0.0005) return null; // SDL saw it before the server made it: another clock
+        return sdlStamp - start <= 0.001 ? sdlStamp : start + 0.0005;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    public void Dispose()
+    {
+        SDL_SetX11EventHook(null, IntPtr.Zero);
+        if (_self.IsAllocated) _self.Free();
+    }
+}
