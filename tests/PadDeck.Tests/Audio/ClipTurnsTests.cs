@@ -81,9 +81,10 @@ public sealed class ClipTurnsTests
         Assert.Equal(1, plain.Turns);
 
         clip.NextTurn();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) clip.NextTurn();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var meter = new AllocationMeter();
+        Action window = () => clip.NextTurn();
+        for (int i = 0; i < 100; i++) meter.Measure(window);
+        meter.AssertNothingAllocated();
     }
 
     [Fact]
