@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # Counts the gaps a player would hear: the app plays a steady 1 kHz tone into a PulseAudio null
-# sink while paplay plays the same tone, with the same buffer, into a second one beside it; the
+# sink while paplay plays the same tone, with the buffer the app was granted (or
+# PADDECK_GAP_CONTROL_MS), into a second one beside it; the
 # tone's phase is tracked at both monitors (a jump of the phase is a gap, however short). One
-# run per number of busy loops, default settings, the app judged from the moment its play
-# screen is up. Results are appended to the log file and printed.
+# run per number of busy loops, default settings (PADDECK_GAP_FRAMES=<n> for another period),
+# the app judged from the moment its play screen is up. Results, with the machine's load
+# average, are appended to the log file and printed.
 #   scripts/measure-gaps.sh [seconds] [sink rate] [busy loops ...]
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -27,7 +27,7 @@ internal static class Alternates
     /// no alternate crosses the peak ceiling there. Empty for a voice whose hits do not vary or a
     /// clip too short to share a tail.
     /// </summary>
-    public static float[][] Starts(Recipe recipe, float[] clip, float[] dcStart, float loudestGain)
+    public static float[][] Starts(Recipe recipe, ReadOnlySpan<float> clip, float[] dcStart, float loudestGain)
     {
         int n = Math.Min(StartFrames, clip.Length / 2);
         if (n < ShortestStart) return [];
@@ -55,21 +55,28 @@ internal static class Alternates
     /// The clip's start plus the difference, turned down until under the ceiling and within
     /// <see cref="MaxLevelDb"/> of the clip's own start (K-weighted); null when only a sliver of it would be left.
     /// </summary>
-    private static float[]? Blend(float[] clip, float[] difference, int blend, float ceiling)
+    private static float[]? Blend(ReadOnlySpan<float> clip, float[] difference, int blend, float ceiling)
     {
         var start = new float[difference.Length];
-        double own = Normaliser.LoudnessDb(clip.AsSpan(0, start.Length));
+        double own = Normaliser.LoudnessDb(clip[..start.Length]);
         for (float share = 1f; share > 0.2f; share *= 0.7f)
         {
             for (int i = 0; i < start.Length; i++) start[i] = clip[i] + share * difference[i];
             // A clip already at the ceiling leaves an alternate no headroom: such a stroke comes
             // in a little softer and reaches the clip's level by the end of its start.
-            float peak = Loudness.TruePeak(start);
+            float peak = TruePeak(start, ceiling);
             if (peak > ceiling) Soften(start, blend, ceiling / peak * 0.999f);
             double level = Normaliser.LoudnessDb(start) - own;
-            if (Math.Abs(level) <= MaxLevelDb && Loudness.TruePeak(start) <= ceiling) return start;
+            if (Math.Abs(level) <= MaxLevelDb && (peak <= ceiling || TruePeak(start, ceiling) <= ceiling)) return start;
         }
         return null;
+    }
+
+    /// <summary>The true peak, or the sample peak when that is so far under the ceiling that nothing between the samples can reach it.</summary>
+    private static float TruePeak(float[] x, float ceiling)
+    {
+        float samplePeak = Signal.Peak(x);
+        return samplePeak * 2f <= ceiling ? samplePeak : Loudness.TruePeak(x);
     }
 
     /// <summary>Scales the start by <paramref name="gain"/>, rising back to 1 over the blend so it still meets the clip's tail.</summary>

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Buffers;
+using System.Numerics.Tensors;
+
 namespace PadDeck.Sounds;
 
 /// <summary>
@@ -13,35 +17,36 @@ internal static class Loudness
     private const int Step = Rate / 100;
 
     /// <summary>Loudest momentary loudness (400 ms, K-weighted), in LUFS; a shorter clip counts as padded with silence.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double MomentaryMaxLufs(ReadOnlySpan<float> x)
     {
         if (x.IsEmpty) return -200;
-        var k = new double[x.Length];
-        // The two stages of the K filter at 48 kHz: a high shelf for the head, a high-pass under 100 Hz.
+        // The K filter at 48 kHz: a high shelf for the head, a high-pass under 100 Hz.
         Biquad shelf = new(1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
         Biquad rlb = new(1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
+        int w = MomentaryWindow;
+        // The window's squares in a ring: a running sum needs the one leaving, not the whole clip.
+        var ring = ArrayPool<double>.Shared.Rent(w);
+        double best = 0, sum = 0;
+        // Read every 10 ms (and at the end) so the max lands on the loudest stretch.
         for (int i = 0; i < x.Length; i++)
         {
             double v = rlb.Next(shelf.Next(x[i]));
-            k[i] = v * v;
-        }
-        double best = 0, sum = 0;
-        int w = MomentaryWindow;
-        // Running sum over the window; read every 10 ms (and at the end) so the max lands on the loudest stretch.
-        for (int i = 0; i < x.Length; i++)
-        {
-            sum += k[i];
-            if (i >= w) sum -= k[i - w];
+            int slot = i % w;
+            sum += v * v;
+            if (i >= w) sum -= ring[slot];
+            ring[slot] = v * v;
             if (i % Step == 0 || i == x.Length - 1) best = Math.Max(best, sum);
         }
+        ArrayPool<double>.Shared.Return(ring);
         return -0.691 + 10 * Math.Log10(Math.Max(best / w, 1e-20));
     }
 
     /// <summary>Largest magnitude of the signal between and at its samples (8× oversampled, windowed sinc).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float TruePeak(ReadOnlySpan<float> x)
     {
-        float samplePeak = 0;
-        foreach (float v in x) samplePeak = MathF.Max(samplePeak, MathF.Abs(v));
+        float samplePeak = x.IsEmpty ? 0f : MathF.Abs(TensorPrimitives.MaxMagnitude(x));
         if (samplePeak == 0) return 0;
         float peak = samplePeak;
         // Between two samples the signal rises above the louder one by a few dB at most: only
@@ -50,8 +55,14 @@ internal static class Loudness
         for (int i = 0; i < x.Length - 1; i++)
         {
             if (MathF.Abs(x[i]) < near && MathF.Abs(x[i + 1]) < near) continue;
+            int first = i - HalfTaps + 1;
+            bool inside = first >= 0 && first + 2 * HalfTaps <= x.Length;
             for (int phase = 1; phase < Oversampling; phase++)
-                peak = MathF.Max(peak, MathF.Abs(Interpolate(x, i, phase)));
+            {
+                // Away from the ends the taps are one vector dot product.
+                float v = inside ? TensorPrimitives.Dot(x.Slice(first, 2 * HalfTaps), PhasesF[phase]) : Interpolate(x, i, phase);
+                peak = MathF.Max(peak, MathF.Abs(v));
+            }
         }
         return peak;
     }
@@ -59,7 +70,9 @@ internal static class Loudness
     private const int Oversampling = 8;
     private const int HalfTaps = 24;
     private static readonly double[][] Phases = BuildPhases();
+    private static readonly float[][] PhasesF = Phases.Select(p => p.Select(t => (float)t).ToArray()).ToArray();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Interpolate(ReadOnlySpan<float> x, int i, int phase)
     {
         var taps = Phases[phase];
@@ -97,6 +110,7 @@ internal static class Loudness
     {
         private double _x1, _x2, _y1, _y2;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public double Next(double x)
         {
             double y = b0 * x + b1 * _x1 + b2 * _x2 - a1 * _y1 - a2 * _y2;

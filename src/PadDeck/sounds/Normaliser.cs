@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using PadDeck.Platform.Audio;
 using System.Numerics.Tensors;
 using PadDeck.Sounds.Synth;
@@ -33,15 +34,33 @@ internal static class Normaliser
     /// <summary>DC block (in place on <paramref name="raw"/>), tail trim and fades; returns the clip's samples.</summary>
     public static float[] Clean(float[] raw)
     {
+        var x = CleanInPlace(raw, out int length);
+        return length == x.Length ? x : x.AsSpan(0, length).ToArray();
+    }
+
+    /// <summary>
+    /// <see cref="Clean"/> without the copy: the clip is the first <paramref name="length"/>
+    /// samples of the array returned, which is <paramref name="raw"/> itself unless that was
+    /// shorter than the fades need. Building the whole set, the copies would be a few hundred MB.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] CleanInPlace(float[] raw, out int length)
+    {
         // Shorter than the fades need: pad with silence rather than fail.
         var x = raw.Length >= MinSamples ? raw : [.. raw, .. new float[MinSamples - raw.Length]];
         RemoveDc(x);
+        // Faded in first: a click in its first half millisecond is not the peak the tail is measured from.
+        FadeIn(x);
         float peak = Signal.Peak(x);
-        if (peak <= 0) return new float[MinSamples];
+        if (peak <= 0)
+        {
+            length = MinSamples;
+            return new float[MinSamples];
+        }
         float floor = peak * MathF.Pow(10f, TailFloorDb / 20f);
         int last = x.Length - 1;
         while (last > 0 && MathF.Abs(x[last]) < floor) last--;
-        int fadeStart, length;
+        int fadeStart;
         if (EndsLoud(x, last, peak))
         {
             // A sound that ends loud on purpose (a reversed cymbal) keeps its end and gets only a few milliseconds.
@@ -56,17 +75,17 @@ internal static class Normaliser
             fadeStart = Math.Min(fadeStart, length - 96);
         }
         int fadeOut = Math.Min(length - fadeStart, length / 2);
-        var y = length == x.Length ? x : x.AsSpan(0, length).ToArray();
+        var y = x.AsSpan(0, length);
 
-        FadeIn(y);
         for (int i = 0; i < fadeOut; i++) y[length - 1 - i] *= RaisedCosine(i / (float)fadeOut);
         y[0] = 0f;
         y[length - 1] = 0f;
         RemoveMean(y, fadeOut);
-        return y;
+        return x;
     }
 
     /// <summary>The DC blocker <see cref="Clean"/> runs first (a 12 Hz high-pass), in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RemoveDc(Span<float> x)
     {
         var dc = new OnePole(12f);
@@ -80,6 +99,7 @@ internal static class Normaliser
     }
 
     /// <summary>The start of the last stretch, ending at <paramref name="last"/>, in which every 10 ms stays under <paramref name="level"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int QuietFrom(float[] x, int last, float level)
     {
         int from = last + 1;
@@ -174,7 +194,7 @@ internal static class Normaliser
     /// Subtracts the mean shaped like the fades (zero at both ends), so the ends stay at zero
     /// and the mean becomes exactly zero.
     /// </summary>
-    private static void RemoveMean(float[] y, int fade)
+    private static void RemoveMean(Span<float> y, int fade)
     {
         int n = y.Length;
         if (n < 3) return;
@@ -183,7 +203,7 @@ internal static class Normaliser
         for (int e = 0; e < fade; e++) edgeWeight += RaisedCosine(e / (float)fade);
         double weight = n - 2 * fade + 2 * edgeWeight;
         float offset = (float)(Sum(y) / weight);
-        var middle = y.AsSpan(fade, n - 2 * fade);
+        var middle = y.Slice(fade, n - 2 * fade);
         TensorPrimitives.Subtract(middle, offset, middle);
         for (int e = 0; e < fade; e++)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using PadDeck.Platform.Audio;
 using PadDeck.Sounds.Kits;
@@ -43,9 +44,9 @@ internal static class SoundSetBuilder
         var firstOf = new Dictionary<(string, int), List<int>>();
         for (int j = 0; j < jobs.Count; j++)
         {
-            var key = (Recipe(groups, jobs[j]).Name, rendered[j].Samples.Length);
+            var key = (Recipe(groups, jobs[j]).Name, rendered[j].Length);
             if (!firstOf.TryGetValue(key, out var candidates)) firstOf[key] = candidates = [];
-            int same = candidates.FindIndex(c => rendered[c].Samples.AsSpan().SequenceEqual(rendered[j].Samples));
+            int same = candidates.FindIndex(c => rendered[c].Clip.SequenceEqual(rendered[j].Clip));
             store[j] = same >= 0 ? candidates[same] : j;
             if (same < 0) candidates.Add(j);
         }
@@ -69,8 +70,8 @@ internal static class SoundSetBuilder
         Parallel.ForEach(Partitioner.Create(order.Where(j => store[j] == j).ToArray(), EnumerablePartitionerOptions.NoBuffering), Workers, j =>
         {
             var r = rendered[j];
-            pcm[j] = ToPcm16(r.Samples, gains[j]);
-            starts[j] = Alternates.Starts(Recipe(groups, jobs[j]), r.Samples, r.DcStart, loudest[j]).Select(s => ToPcm16(s, gains[j])).ToArray();
+            pcm[j] = ToPcm16(r.Clip, gains[j]);
+            starts[j] = Alternates.Starts(Recipe(groups, jobs[j]), r.Clip, r.DcStart, loudest[j]).Select(s => ToPcm16(s, gains[j])).ToArray();
             reporter.Step();
         });
         reporter.Finish();
@@ -87,17 +88,21 @@ internal static class SoundSetBuilder
     private static Recipe Recipe(RecipeGroup[] groups, (int Group, int Clip) job) => groups[job.Group].Clips[job.Clip];
 
     /// <summary>One recipe rendered and cleaned, with what matching and the alternates need of it.</summary>
-    private sealed record RenderedClip(float[] Samples, float[] DcStart, double Loudness, float TruePeak)
+    private sealed record RenderedClip(float[] Samples, int Length, float[] DcStart, double Loudness, float TruePeak)
     {
+        /// <summary>The cleaned clip: the start of <see cref="Samples"/>.</summary>
+        public ReadOnlySpan<float> Clip => Samples.AsSpan(0, Length);
+
         public static RenderedClip Of(Recipe recipe)
         {
             var rng = new Rng(Rng.SeedFrom(recipe.Name));
             var raw = recipe.Voice.Render(ref rng);
-            var clean = Normaliser.Clean(raw);
-            // Cleaning blocks DC in place on a raw render long enough to keep (a shorter one it
-            // pads in a copy, and such a clip is too short for alternates): what they differ from.
-            float[] dcStart = clean.Length <= raw.Length ? raw.AsSpan(0, Math.Min(raw.Length, (int)(Alternates.StartSeconds * Signal.Rate))).ToArray() : [];
-            return new RenderedClip(clean, dcStart, Normaliser.LoudnessDb(clean), Sounds.Loudness.TruePeak(clean));
+            // The start after the DC blocker, before the fades: what the alternates differ from.
+            var dcStart = raw.AsSpan(0, Math.Min(raw.Length, (int)(Alternates.StartSeconds * Signal.Rate))).ToArray();
+            Normaliser.RemoveDc(dcStart);
+            var samples = Normaliser.CleanInPlace(raw, out int length);
+            var clip = samples.AsSpan(0, length);
+            return new RenderedClip(samples, length, dcStart, Normaliser.LoudnessDb(clip), Sounds.Loudness.TruePeak(clip));
         }
     }
 
@@ -105,7 +110,8 @@ internal static class SoundSetBuilder
     /// The set is kept as 16-bit: hundreds of clips in half the memory, and every clip peaks under
     /// −3 dBTP with tails faded from −42 dB, far above the 16-bit step (−96 dB).
     /// </summary>
-    private static short[] ToPcm16(float[] x, float gain)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static short[] ToPcm16(ReadOnlySpan<float> x, float gain)
     {
         var pcm = new short[x.Length];
         for (int i = 0; i < x.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(x[i] * gain * 32768f), -32767f, 32767f);

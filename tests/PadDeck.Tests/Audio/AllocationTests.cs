@@ -78,9 +78,10 @@ public class AllocationTests
         }
 
         Run(500);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(5000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var meter = new AllocationMeter();
+        Action window = () => Run(100);
+        for (int i = 0; i < 50; i++) meter.Measure(window);
+        meter.AssertNothingAllocated();
     }
 
     [Fact]

@@ -99,15 +99,15 @@ public class ChunkedFloatListTests
         var list = new ChunkedFloatList(pool, initialTable: 16);
         var handOver = new AudioHandOver();
         list.Add(-1); // the first append's one-time costs
-        long inAdd = 0;
+        var meter = new AllocationMeter();
+        int next = 0;
+        Action add = () => list.Add(next++);
         for (int i = 0; i < 200; i++)
         {
             list.PrepareGrowth(handOver);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            list.Add(i);
-            inAdd += GC.GetAllocatedBytesForCurrentThread() - before;
+            meter.Measure(add);
         }
-        Assert.Equal(0, inAdd);
+        meter.AssertNothingAllocated();
         Assert.Equal(0, pool.Misses);
         Assert.Equal(Enumerable.Range(0, 200).Select(i => (float)i), list.ToArray()[1..]);
     }

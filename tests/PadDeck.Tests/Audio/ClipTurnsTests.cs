@@ -62,8 +62,8 @@ public sealed class ClipTurnsTests
     {
         var left = new float[2000];
         int position = 0;
-        double frac = 0;
-        var ramp = new SincResampler.RateRamp { Rate = rate, Target = rate };
+        uint frac = 0;
+        var ramp = new SincResampler.RateRamp { Step = SincResampler.RateRamp.ToFixed(rate) };
         int n = SincResampler.Render(clip, ref position, ref frac, ref ramp, left, new float[left.Length]);
         return left[..n];
     }
@@ -81,9 +81,10 @@ public sealed class ClipTurnsTests
         Assert.Equal(1, plain.Turns);
 
         clip.NextTurn();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) clip.NextTurn();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var meter = new AllocationMeter();
+        Action window = () => clip.NextTurn();
+        for (int i = 0; i < 100; i++) meter.Measure(window);
+        meter.AssertNothingAllocated();
     }
 
     [Fact]

@@ -337,11 +337,11 @@ public class RecordingOverMusicTests
         }
         Blocks(1000); // warm-up: JIT tiers, the writer thread's first syncs
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Blocks(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = new PadDeck.Tests.Audio.AllocationMeter();
+        Action window = () => Blocks(10);
+        for (int i = 0; i < 30; i++) meter.Measure(window);
 
-        Assert.Equal(0, allocated);
+        meter.AssertNothingAllocated();
         Assert.Equal(1300 * stage.BlockSamples, d.musicData.Count);
         // Nothing waits beyond what the pads may still owe: everything else went to the take.
         Assert.InRange(d.musicData.Count - d.outputStream!.SamplesAppended, 0, padCallbackRuns ? 0 : PadDeck.Looper.OverMusicMix.PadLag);

@@ -20,6 +20,7 @@ public class PadHitTests(ITestOutputHelper log)
 
         using var desk = VirtualDesk.Start(withSound: true);
         var raw = Path.Combine(desk.Dir, "monitor.raw");
+        var monitor = new PlayedAudio(raw, Silence, QuietFrames);
         desk.StartCapture(raw);
         var app = desk.Launch(ScreenMap.Of(0), new Dictionary<string, string>());
 
@@ -41,16 +42,17 @@ public class PadHitTests(ITestOutputHelper log)
         for (int attempt = 1; ; attempt++)
         {
             int from = RawAudio.FramesIn(raw);
-            int seen = Onsets(raw).Count;
-            app.Click("PAD_1");
-            app.WaitFor(() => Onsets(raw).Count > seen, "the pad hit on the sink's monitor");
-            int onset = Onsets(raw)[seen];
-            app.WaitFor(() => RawAudio.FramesIn(raw) > onset + clip.Length / 2 + AudioFormat.SampleRate * 7 / 10, "the hit to ring out");
+            int onset = monitor.HitAndWaitForOnset(app, () => app.Click("PAD_1"), "the pad hit on the sink's monitor");
+            // Quiet as heard: a dropout pushes the rest of the sound later.
+            monitor.WaitForRingOut(app, onset, clip.Length / 2 + AudioFormat.SampleRate * 7 / 10, "the hit to ring out");
 
             var heard = RawAudio.ReadAvailable(raw);
             var onsets = RawAudio.Onsets(heard, Silence, QuietFrames).Where(o => o >= from).ToList();
-            // A rise while the clip still rings is its tail back after a sound-server dropout, not a second sound.
-            int sounds = onsets.Count(o => o >= onsets[0] + clip.Length / 2) + 1;
+            // A second sound starts as the clip does, loud and alike; a rise that does not is the
+            // tail coming back after a sound-server dropout, however late the dropout pushed it.
+            int sounds = 1 + onsets.Skip(1).Count(o =>
+                RawAudio.Peak(heard.AsSpan(o * 2, Math.Min(9600, heard.Length - o * 2))) > clipPeak / 2 &&
+                RawAudio.Similarity(heard, o, clip, clipStart, 4800, 240) > 0.9);
             Assert.True(sounds == 1, $"one click, {sounds} sounds heard");
             Assert.True(onsets[0] >= framesBefore, "the sound came before the click");
 
@@ -103,6 +105,4 @@ public class PadHitTests(ITestOutputHelper log)
         }
         return silent;
     }
-
-    private static List<int> Onsets(string raw) => RawAudio.Onsets(RawAudio.ReadAvailable(raw), Silence, QuietFrames);
 }

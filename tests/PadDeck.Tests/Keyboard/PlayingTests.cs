@@ -1,5 +1,6 @@
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.UI;
+using PadDeck.Tests.Audio;
 
 namespace PadDeck.Tests.Keyboard;
 
@@ -102,14 +103,14 @@ public class PlayingTests
         for (int i = 0; i < 8; i++) rig.Runner.OnKey(press);   // warm up
         rig.PadHits();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 32; i++)
+        var meter = new AllocationMeter();
+        Action window = () =>
         {
             rig.Runner.OnKey(press);
             rig.Runner.OnKey(release);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+        for (int i = 0; i < 32; i++) meter.Measure(window);
 
-        Assert.Equal(0, allocated);
+        meter.AssertNothingAllocated();
     }
 }

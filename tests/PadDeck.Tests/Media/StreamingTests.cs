@@ -114,9 +114,10 @@ public class StreamingTests : IClassFixture<LoaderFixture>
         }
 
         Run(100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(1000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var meter = new AllocationMeter();
+        Action window = () => Run(50);
+        for (int i = 0; i < 20; i++) meter.Measure(window);
+        meter.AssertNothingAllocated();
     }
 
     [EncoderFact("sox", "sox")]

@@ -23,15 +23,24 @@ public class GapMeasurementTests(ITestOutputHelper output)
     private static int Int(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
+    /// <summary>The one-minute load average: the machine is shared, and the figures mean little without it.</summary>
+    private static string Load() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+
     [MeasureFact]
     public void Measure()
     {
+        string loadBefore = Load();
         int seconds = Int("PADDECK_GAP_SECONDS", 60), busy = Int("PADDECK_GAP_BUSY", 0), rate = Int("PADDECK_GAP_RATE", 48000);
         using var rig = new OutputRig(rate);
         rig.StartCaptures();
         rig.Load(busy);
-        var extra = new Dictionary<string, string>();
-        if (Environment.GetEnvironmentVariable("PADDECK_GAP_FRAMES") is { } frames) extra["PADDECK_AUDIO_FRAMES"] = frames;
+        // The app's own default period unless asked otherwise (desks default to a roomy one).
+        var extra = new Dictionary<string, string>
+        {
+            ["PADDECK_AUDIO_FRAMES"] = Environment.GetEnvironmentVariable("PADDECK_GAP_FRAMES")
+                                       ?? PadDeck.Platform.Audio.AudioPeriod.Default.ToString(CultureInfo.InvariantCulture),
+        };
         var app = rig.StartApp(extra);
         app.WaitForPlayScene();
         app.WaitFor(() => app.Said("audio: the audio thread runs at "), "the audio thread to start", 60);
@@ -39,7 +48,7 @@ public class GapMeasurementTests(ITestOutputHelper output)
         int controlMs = Int("PADDECK_GAP_CONTROL_MS", (int)Math.Ceiling(PadDeck.Platform.Audio.AudioPeriod.Milliseconds(rig.GrantedFrames())));
         rig.StartControl(seconds + 60, controlMs);
         var (heard, control) = rig.Measure(seconds, seconds + 120);
-        var line = $"gaps: {rate} Hz sink, {busy} busy loops, {seconds} s: app {heard}; paplay at {controlMs} ms {control}; {app.Count("audio: underrun")} underruns seen, {app.Count("audio: pulseaudio device, ") - 1} reopenings";
+        var line = $"gaps: {rate} Hz sink, {busy} busy loops, {seconds} s: app {heard}; paplay at {controlMs} ms {control}; {app.Count("audio: underrun")} underruns seen, {app.Count("audio: pulseaudio device, ") - 1} reopenings; machine load {loadBefore} before, {Load()} after";
         output.WriteLine(line);
         output.WriteLine(string.Join("\n", app.Output.Split('\n').Where(l => l.StartsWith("audio:", StringComparison.Ordinal))));
         File.AppendAllText(Environment.GetEnvironmentVariable("PADDECK_GAP_LOG") ?? "/tmp/paddeck-gaps.txt", line + "\n");

@@ -138,12 +138,14 @@ public class LimiterTests
         f.Source.Play();
         var output = new float[Block * 2];
         for (int b = 0; b < 50; b++) f.System.Master.RenderBlock(output);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int b = 0; b < 500; b++)
+        var meter = new AllocationMeter();
+        int block = 0;
+        Action window = () =>
         {
-            f.System.Master.Volume = b % 2 == 0 ? 0.7f : 1f;
+            f.System.Master.Volume = block++ % 2 == 0 ? 0.7f : 1f;
             f.System.Master.RenderBlock(output);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        };
+        for (int b = 0; b < 500; b++) meter.Measure(window);
+        meter.AssertNothingAllocated();
     }
 }

@@ -25,12 +25,13 @@ public class PeriodAndSettingsTests
     }
 
     [Theory]
-    [InlineData(96, 128)]
-    [InlineData(128, 256)]
-    [InlineData(512, 1024)]
+    [InlineData(96, 256)]
+    [InlineData(128, 512)]
+    [InlineData(512, 2048)]
+    [InlineData(2048, 4096)]
     [InlineData(3000, 4096)]
     [InlineData(4096, null)]
-    public void Raising_steps_up_to_the_next_power_of_two_and_stops_at_the_top(int frames, int? next)
+    public void Raising_climbs_two_powers_of_two_and_stops_at_the_top(int frames, int? next)
     {
         Assert.Equal(next, AudioPeriod.Raised(frames));
     }

@@ -1,4 +1,5 @@
 using PadDeck.Platform.UI;
+using PadDeck.Tests.Audio;
 
 namespace PadDeck.Tests.Pads;
 
@@ -103,14 +104,14 @@ public class KitTests
         r.PAD_2();
         play.SoundingFrames();   // warm both paths and drain the command ring
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 16; i++)
+        var meter = new AllocationMeter();
+        Action window = () =>
         {
             r.PAD_1();
             r.PAD_8();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        };
+        for (int i = 0; i < 32; i++) meter.Measure(window);
+        meter.AssertNothingAllocated();
     }
 
     [Fact]

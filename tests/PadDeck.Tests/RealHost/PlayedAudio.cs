@@ -43,11 +43,27 @@ public sealed class PlayedAudio(string path, float threshold, int quietFrames)
                 if (_quiet >= quietFrames) _onsets.Add((int)(_scanned + i / FrameBytes));
                 _quiet = 0;
             }
-            else if (_quiet < quietFrames) _quiet++;
+            else if (_quiet < int.MaxValue) _quiet++;
         }
         _scanned = frames;
         return _onsets;
     }
+
+    /// <summary>Frames below the threshold at the end of what has been played so far.</summary>
+    public int TrailingQuiet()
+    {
+        Onsets();
+        return _quiet;
+    }
+
+    /// <summary>
+    /// Waits until a sound heard at <paramref name="onset"/> has rung out: the file holds at least
+    /// <paramref name="frames"/> frames from the onset on and has been quiet for the quiet stretch
+    /// since. Judged by what was heard, so a sound that a sound server's dropouts pushed later
+    /// is waited for to its real end.
+    /// </summary>
+    public void WaitForRingOut(RunningApp app, int onset, int frames, string what, double seconds = 60) =>
+        app.WaitFor(() => Frames >= onset + frames && TrailingQuiet() >= quietFrames, what, seconds);
 
     /// <summary>Waits until the file holds <paramref name="frames"/> frames: the device has played that far.</summary>
     public void WaitForFrames(RunningApp app, long frames, string what, double seconds = 60) =>

@@ -23,6 +23,7 @@ public class KeyboardXdotoolTests
         var kit = SoundSet.Shared().Kits[3];                 // the kit on the pads when the play scene starts
         using var desk = VirtualDesk.Start(withSound: true);
         var raw = Path.Combine(desk.Dir, "monitor.raw");
+        var heard = new PlayedAudio(raw, Threshold, QuietFrames);
         desk.StartCapture(raw);
         var app = desk.Launch(ScreenMap.Of(1), new Dictionary<string, string> { ["PADDECK_START_SCENE"] = "1" });
         app.WaitForPlayScene();
@@ -42,12 +43,12 @@ public class KeyboardXdotoolTests
         var expected = new List<int>();
         foreach (var (key, pad) in new[] { ('q', 1), ('t', 5), ('i', 8), ('w', 2) })
         {
-            HitAndRingOut(app, raw, () => app.Key(key.ToString()), kit[pad - 1], $"pad {pad} from key {key}");
+            HitAndRingOut(app, heard, () => app.Key(key.ToString()), kit[pad - 1], $"pad {pad} from key {key}");
             expected.Add(pad);
         }
 
         // Held well past the auto-repeat delay, and released alone: one hit.
-        HitAndRingOut(app, raw, () => desk.Xdo("keydown e sleep 1.2 keyup e"), kit[2], "pad 3 from a held key");
+        HitAndRingOut(app, heard, () => desk.Xdo("keydown e sleep 1.2 keyup e"), kit[2], "pad 3 from a held key");
         expected.Add(3);
 
         // A key that was not taught plays nothing, over the next 0.8 s of output.
@@ -58,14 +59,14 @@ public class KeyboardXdotoolTests
         Assert.Equal(expected, HeardHits(RawAudio.ReadAvailable(raw), heardBefore, kit));
     }
 
-    /// <summary>Makes a hit, waits for it at the sink, then for the sink to have played its clip out and a little silence.</summary>
-    private static void HitAndRingOut(RunningApp app, string raw, Action hit, AudioClip clip, string what)
+    /// <summary>
+    /// Makes a hit, waits for it at the sink, then for the sink to have played its clip out and
+    /// a little silence: quiet as heard, since the sound server's dropouts push a sound's end later.
+    /// </summary>
+    private static void HitAndRingOut(RunningApp app, PlayedAudio heard, Action hit, AudioClip clip, string what)
     {
-        int count = Onsets(raw).Count;
-        hit();
-        app.WaitFor(() => Onsets(raw).Count > count, what);
-        int onset = Onsets(raw)[count];
-        app.WaitFor(() => RawAudio.FramesIn(raw) > onset + clip.Frames + AudioFormat.SampleRate * 3 / 10, $"{what} to ring out");
+        int onset = heard.HitAndWaitForOnset(app, hit, what);
+        heard.WaitForRingOut(app, onset, clip.Frames + AudioFormat.SampleRate * 3 / 10, $"{what} to ring out");
     }
 
     /// <summary>
@@ -131,7 +132,4 @@ public class KeyboardXdotoolTests
         }
         return (best, bestScore);
     }
-
-    private static List<int> Onsets(string raw) =>
-        File.Exists(raw) ? RawAudio.Onsets(RawAudio.ReadAvailable(raw), Threshold, QuietFrames) : new List<int>();
 }

@@ -4,6 +4,7 @@ using PadDeck.Platform.Sdl.Render;
 using PadDeck.Platform.UI;
 using PadDeck.Scenes.Menu;
 using PadDeck.Tests.Harness;
+using PadDeck.Tests.Audio;
 
 namespace PadDeck.Tests.Sdl;
 
@@ -70,19 +71,21 @@ public class RendererTests
         }
         TreeFingerprint.Of(root);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        var allocations = new AllocationMeter();
+        int step = 0;
+        Action frames = () =>
         {
-            // Unchanged frames and frames in which only the meter moved (repainted in parts).
+            // An unchanged frame and a frame in which only the meter moved (repainted in parts).
             TreeFingerprint.Of(root);
             window.HasChanges(root);
             window.Draw(root);
-            meter.Value = (i + 3) / 10f;
+            meter.Value = (step++ % 5 + 3) / 10f;
             window.HasChanges(root);
             window.Draw(root);
-        }
+        };
+        for (int i = 0; i < 10; i++) allocations.Measure(frames);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        allocations.AssertNothingAllocated();
         Assert.True(window.DrawCounts.Parts >= 5, $"{window.DrawCounts.Parts} draws in parts");
     }
 

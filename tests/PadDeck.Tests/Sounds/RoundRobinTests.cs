@@ -39,7 +39,7 @@ public sealed class RoundRobinTests(SoundSetFixture fixture, ITestOutputHelper l
             var b = alt.Samples;
             int n = alt.OwnStartFrames;
             double difference = DifferenceDb(a, b, n);
-            double distance = BandDistanceDb(a, b, n);
+            double distance = SoundMeasures.BandDistanceDb(a, b, n);
             double loudness = SoundMeasures.MomentaryLufs(b) - SoundMeasures.MomentaryLufs(a);
             distances.Add(distance);
             differences.Add(difference);
@@ -67,38 +67,6 @@ public sealed class RoundRobinTests(SoundSetFixture fixture, ITestOutputHelper l
             own += a[i] * (double)a[i];
         }
         return 10 * Math.Log10(Math.Max(diff, 1e-30) / Math.Max(own, 1e-30));
-    }
-
-    /// <summary>
-    /// RMS difference of the two attacks' octave-band levels (63 Hz to 16 kHz), over the bands that
-    /// hold at least 1/1000 of the attack's energy, dB.
-    /// </summary>
-    private static double BandDistanceDb(float[] a, float[] b, int n)
-    {
-        var pa = Bands(a[..n]);
-        var pb = Bands(b[..n]);
-        double total = pa.Sum(), sum = 0;
-        int used = 0;
-        for (int k = 0; k < pa.Length; k++)
-        {
-            if (pa[k] < total * 1e-3) continue;
-            double d = 10 * Math.Log10(Math.Max(pb[k], 1e-30) / pa[k]);
-            sum += d * d;
-            used++;
-        }
-        return used == 0 ? 0 : Math.Sqrt(sum / used);
-    }
-
-    private static double[] Bands(float[] x)
-    {
-        var (power, bin) = SoundMeasures.PowerSpectrum(x);
-        var bands = new double[9];
-        for (int k = 1; k < power.Length; k++)
-        {
-            int band = (int)Math.Floor(Math.Log2(k * bin / 44.2));
-            if (band >= 0 && band < bands.Length) bands[band] += power[k];
-        }
-        return bands;
     }
 
     [Fact]

@@ -167,4 +167,36 @@ internal static class SoundMeasures
             return y;
         }
     }
+
+    /// <summary>
+    /// RMS difference of the two clips' octave-band levels over their first n samples (63 Hz to 16 kHz), over the bands that
+    /// hold at least 1/1000 of the first clip's energy, dB.
+    /// </summary>
+    public static double BandDistanceDb(float[] a, float[] b, int n)
+    {
+        var pa = Bands(a[..Math.Min(n, a.Length)]);
+        var pb = Bands(b[..Math.Min(n, b.Length)]);
+        double total = pa.Sum(), sum = 0;
+        int used = 0;
+        for (int k = 0; k < pa.Length; k++)
+        {
+            if (pa[k] < total * 1e-3) continue;
+            double d = 10 * Math.Log10(Math.Max(pb[k], 1e-30) / pa[k]);
+            sum += d * d;
+            used++;
+        }
+        return used == 0 ? 0 : Math.Sqrt(sum / used);
+    }
+
+    private static double[] Bands(float[] x)
+    {
+        var (power, bin) = PowerSpectrum(x);
+        var bands = new double[9];
+        for (int k = 1; k < power.Length; k++)
+        {
+            int band = (int)Math.Floor(Math.Log2(k * bin / 44.2));
+            if (band >= 0 && band < bands.Length) bands[band] += power[k];
+        }
+        return bands;
+    }
 }

@@ -5,7 +5,7 @@ namespace PadDeck.Platform.Audio;
 /// <summary>
 /// The device period (frames the device takes at a time) that the app may ask for: 16 to 4096
 /// frames. Shorter is closer to the pads, longer rides out a loaded machine. Raising after
-/// underruns walks the power-of-two steps up to the top.
+/// underruns climbs the powers of two, two at a time, up to the top.
 /// </summary>
 public static class AudioPeriod
 {
@@ -23,13 +23,17 @@ public static class AudioPeriod
             : string.Create(CultureInfo.InvariantCulture,
                 $"a device period of {frames} frames is refused: it must be {Min} to {Max} frames ({Min * 1000.0 / AudioFormat.SampleRate:0.##} to {Max * 1000.0 / AudioFormat.SampleRate:0.#} ms)");
 
-    /// <summary>The next step up from <paramref name="frames"/> (the next power of two), or null at the top.</summary>
+    /// <summary>
+    /// The next step up from <paramref name="frames"/>, or null at the top: two powers of two
+    /// up, since every step reopens the device (a gap of its own) and a period too short for
+    /// the machine's load is usually short by more than one.
+    /// </summary>
     public static int? Raised(int frames)
     {
         if (frames >= Max) return null;
         int next = Min;
         while (next <= frames) next *= 2;
-        return Math.Min(next, Max);
+        return Math.Min(next * 2, Max);
     }
 
     public static double Milliseconds(int frames) => frames * 1000.0 / AudioFormat.SampleRate;

@@ -25,7 +25,7 @@ public interface IAudioRenderer
 /// <para>Threading: <see cref="RenderBlock"/> is called by one thread at a time (the audio
 /// thread); it allocates nothing and never waits on the main thread. Its own lists take no lock: the
 /// source list is copy-on-write, so sources come and go while blocks render. A component's block
-/// hook may share a short lock with the main thread (the looper's hand-over). Everything else is
+/// hook may share a short lock with the main thread (its component's <see cref="AudioHandOver"/>). Everything else is
 /// for the main thread.</para>
 /// </summary>
 public sealed class AudioSystem : IAudioRenderer

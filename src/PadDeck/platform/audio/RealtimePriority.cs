@@ -53,12 +53,12 @@ public static partial class RealtimePriority
     }
 
     /// <summary>
-    /// Main thread: raises every thread of this process named <paramref name="name"/> (as
-    /// /proc shows it) to real-time round-robin; a sound server's client library moves the
-    /// audio through such a thread, so it is as much on the audio path as the callback.
+    /// Main thread: raises every thread of this process named one of <paramref name="names"/>
+    /// (as /proc shows them) to real-time round-robin; a sound server's client library moves the
+    /// audio through such threads, so they are as much on the audio path as the callback.
     /// Returns how many were raised and how many refused.
     /// </summary>
-    public static (int Raised, int Refused) RaiseThreadsNamed(string name)
+    public static (int Raised, int Refused) RaiseThreadsNamed(params string[] names)
     {
         if (!OperatingSystem.IsLinux()) return (0, 0);
         int raised = 0, refused = 0;
@@ -69,7 +69,7 @@ public static partial class RealtimePriority
                 string comm;
                 try { comm = File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n'); }
                 catch (IOException) { continue; }
-                if (comm != name || !int.TryParse(Path.GetFileName(task), out int tid)) continue;
+                if (Array.IndexOf(names, comm) < 0 || !int.TryParse(Path.GetFileName(task), out int tid)) continue;
                 if (GetScheduler(tid) is SchedRr or SchedFifo) { raised++; continue; }
                 var param = new SchedParam { Priority = RequestedPriority };
                 if (SetScheduler(tid, SchedRr, ref param) == 0) raised++;

@@ -39,10 +39,13 @@ public sealed unsafe partial class SdlAudioDevice
             {
                 _schedulingTaken = 2;
                 string described = _scheduling.Describe();
-                // SDL's PulseAudio backend hands every period through its client main loop.
-                var (raised, refused) = RealtimePriority.RaiseThreadsNamed("PulseMainloop");
-                if (raised > 0) described += ", its sound-server client thread too";
-                else if (refused > 0) described += ", its sound-server client thread at normal priority (refused)";
+                // SDL's PulseAudio backend hands every period through its client main loop. Its
+                // hot-plug thread, at the lowest priority, waits on the same loop's lock and wakes
+                // with every period: preempted while it holds the lock, it stalled the device
+                // thread for a hundred milliseconds and more on a busy machine.
+                var (raised, refused) = RealtimePriority.RaiseThreadsNamed("PulseMainloop", "PulseHotplug");
+                if (raised > 0) described += $", its sound-server client threads too ({raised})";
+                else if (refused > 0) described += ", its sound-server client threads at normal priority (refused)";
                 _log.Debug($"audio: the audio thread runs at {described}");
                 _status.ReportScheduling(described);
             }
@@ -81,7 +84,7 @@ public sealed unsafe partial class SdlAudioDevice
         if (total == _seenUnderruns) return;
         int fresh = total - _seenUnderruns;
         _seenUnderruns = total;
-        _log.Debug($"audio: underrun at {_requestedFrames} frames per period ({total} so far, {AudioPeriod.Milliseconds((int)Math.Min(int.MaxValue, _underruns.LostFrames)):0.#} ms of sound lost in all)");
+        _log.Debug($"audio: underrun at {_requestedFrames} frames per period ({total} so far, the device's lead moved {_underruns.LastStepFrames:+0;-0} frames, {AudioPeriod.Milliseconds((int)Math.Min(int.MaxValue, _underruns.LostFrames)):0.#} ms of sound lost in all)");
 
         for (int i = 0; i < fresh; i++)
         {

@@ -52,6 +52,7 @@ internal static class HandDrumKits
         new("Tabla Tin", IndianDrums.TablaTin(v)),
         new("Tabla Te", IndianDrums.TablaTe(v), -2f),
         new("Tabla Dha", IndianDrums.TablaDha(v)),
-        new("Tabla Dhin", IndianDrums.TablaDhin(v)),
+        // Open playing: the bass head's pitch pressed up under the dhin.
+        new("Tabla Dhin", IndianDrums.TablaDhin(v, glide: 1.3f)),
     ]);
 }

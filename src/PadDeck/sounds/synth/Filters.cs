@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace PadDeck.Sounds.Synth;
 
 /// <summary>
@@ -11,6 +12,7 @@ internal struct Svf
 
     public Svf(float cutoffHz, float q) => Set(cutoffHz, q);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Set(float cutoffHz, float q)
     {
         float fc = Math.Clamp(cutoffHz, 10f, Signal.Rate * 0.49f);
@@ -21,6 +23,7 @@ internal struct Svf
         _a3 = g * _a2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(float x, out float low, out float band, out float high)
     {
         float v3 = x - _ic2;
@@ -33,8 +36,11 @@ internal struct Svf
         high = x - _k * v1 - v2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Low(float x) { Process(x, out var l, out _, out _); return l; }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Band(float x) { Process(x, out _, out var b, out _); return b; }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float High(float x) { Process(x, out _, out _, out var h); return h; }
 }
 
@@ -47,8 +53,10 @@ internal struct OnePole
 
     public OnePole(float cutoffHz) => _a = MathF.Exp(-2f * MathF.PI * cutoffHz / Signal.Rate);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Low(float x) => _y = x + _a * (_y - x);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float High(float x)
     {
         // y[n] = a * (y[n-1] + x[n] - x[n-1]): a first-order high-pass with a zero at DC.

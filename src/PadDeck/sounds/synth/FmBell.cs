@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace PadDeck.Sounds.Synth;
 
 /// <summary>Two-operator FM: bells, chimes and electric-piano-like tines.</summary>
@@ -10,6 +11,7 @@ internal sealed record FmBell : IVoice
     public float Decay { get; init; } = 0.8f;
     public float Length { get; init; } = 1.6f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render(ref Rng rng)
     {
         var y = Signal.Seconds(Math.Min(Signal.MetalCap, Math.Max(Length, Decay * 6.91f + 0.04f)));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace PadDeck.Sounds.Synth;
 
 /// <summary>
@@ -27,6 +28,7 @@ internal sealed record NoiseHit : IVoice
     /// <summary>When above 0, renders only this many seconds (a round-robin alternate's start); sweeps keep their timing.</summary>
     public float Limit { get; init; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render(ref Rng rng)
     {
         var y = Signal.Seconds(RenderLength);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace PadDeck.Sounds.Synth;
 
 /// <summary>
@@ -14,6 +15,7 @@ internal sealed class Oversampler4
     private int _at;
 
     /// <summary>Pushes one fast-rate sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Push(float x)
     {
         _history[_at] = x;
@@ -21,6 +23,7 @@ internal sealed class Oversampler4
     }
 
     /// <summary>The low-passed signal at the newest pushed sample (call once per <see cref="Factor"/> pushes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Output()
     {
         float sum = 0;

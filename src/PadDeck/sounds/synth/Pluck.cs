@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace PadDeck.Sounds.Synth;
 
 /// <summary>Plucked string (Karplus–Strong): a noise burst circulating in a damped delay line.</summary>
@@ -10,6 +11,7 @@ internal sealed record Pluck : IVoice
     public float Damp { get; init; } = 0.3f;
     public float Length { get; init; } = 1.2f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render(ref Rng rng)
     {
         var y = Signal.Seconds(RenderLength);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace PadDeck.Sounds.Synth;
 
 /// <summary>
@@ -22,6 +23,7 @@ internal struct Rng
         return h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ulong NextBits()
     {
         _state ^= _state >> 12;
@@ -31,11 +33,14 @@ internal struct Rng
     }
 
     /// <summary>Uniform in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Unit() => (NextBits() >> 40) * (1f / (1 << 24));
 
     /// <summary>Uniform in [-1, 1): white noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Noise() => Unit() * 2f - 1f;
 
     /// <summary>Uniform in [min, max).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Range(float min, float max) => min + (max - min) * Unit();
 }

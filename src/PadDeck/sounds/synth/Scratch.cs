@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace PadDeck.Sounds.Synth;
 
 /// <summary>
@@ -15,6 +16,7 @@ internal sealed record Scratch : IVoice
     public bool CutBackward { get; init; }
     public float Length { get; init; } = 0.5f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render(ref Rng rng)
     {
         var source = new Tonal

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics.Tensors;
 
 namespace PadDeck.Sounds.Synth;
@@ -25,6 +26,7 @@ internal static class Signal
     public static float Ring(float decay, float max = DrumCap) => Math.Min(max, decay * 6.91f + 0.04f);
 
     /// <summary>Adds <paramref name="src"/> × gain into <paramref name="dst"/> from a time offset, clipped to dst.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] MixInto(float[] dst, float[] src, float gain = 1f, float atSeconds = 0f)
     {
         int off = Samples(atSeconds);
@@ -51,6 +53,7 @@ internal static class Signal
     }
 
     /// <summary>Drive into tanh, scaled so a full-scale input stays near full scale.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Saturate(float[] x, float drive)
     {
         if (drive <= 1f) return;
@@ -59,6 +62,7 @@ internal static class Signal
     }
 
     /// <summary>Rational tanh approximation (within 2% and exactly ±1 past ±3): drive is a colour, not a measurement.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float FastTanh(float x)
     {
         if (x >= 3f) return 1f;
@@ -72,6 +76,7 @@ internal static class Signal
         for (int i = 0; i < x.Length; i++) x[i] *= gain;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> x) => x.IsEmpty ? 0f : MathF.Abs(TensorPrimitives.MaxMagnitude(x));
 
     /// <summary>Equal-tempered frequency of a MIDI note (69 = A4 = 440 Hz).</summary>

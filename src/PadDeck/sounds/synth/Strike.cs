@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace PadDeck.Sounds.Synth;
 
 /// <summary>
@@ -72,6 +73,7 @@ internal sealed record Strike : IVoice
     /// <summary>Samples per step of the pitch curve; within a step each mode turns at a fixed rate.</summary>
     private const int ControlBlock = 32;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddModes(float[] y)
     {
         int n = y.Length;
@@ -113,6 +115,7 @@ internal sealed record Strike : IVoice
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddNoise(float[] y, ref Rng rng)
     {
         var filter = new Svf(NoiseHz, NoiseQ);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace PadDeck.Sounds.Synth;
 
 internal enum Wave { Sine, Saw, Square, Triangle }
@@ -34,6 +35,7 @@ internal sealed record Tonal : IVoice
     public float[] Gate { get; init; } = [];
     public float Length { get; init; } = 0.6f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render(ref Rng rng)
     {
         var y = Signal.Seconds(RenderLength);

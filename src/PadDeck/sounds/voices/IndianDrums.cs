@@ -89,5 +89,6 @@ internal static class IndianDrums
 
     public static IVoice TablaDha(Voicing v = default) => new Layered((TablaNa(v), 0.7f, 0f), (TablaGe(v), 0.9f, 0.003f));
 
-    public static IVoice TablaDhin(Voicing v = default) => new Layered((TablaTin(v), 1f, 0f), (TablaGe(v), 0.55f, 0.003f));
+    /// <summary>Tin on the treble head with the bass head open; <paramref name="glide"/> above 1 presses the bass up as it rings.</summary>
+    public static IVoice TablaDhin(Voicing v = default, float glide = 1f) => new Layered((TablaTin(v), 1f, 0f), (TablaGe(v, glide), 0.55f, 0.003f));
 }
