@@ -62,8 +62,8 @@ public sealed class ClipTurnsTests
     {
         var left = new float[2000];
         int position = 0;
-        double frac = 0;
-        var ramp = new SincResampler.RateRamp { Rate = rate, Target = rate };
+        uint frac = 0;
+        var ramp = new SincResampler.RateRamp { Step = SincResampler.RateRamp.ToFixed(rate) };
         int n = SincResampler.Render(clip, ref position, ref frac, ref ramp, left, new float[left.Length]);
         return left[..n];
     }

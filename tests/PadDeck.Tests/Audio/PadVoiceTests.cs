@@ -124,6 +124,20 @@ public class PadVoiceTests
     }
 
     [Fact]
+    public void A_clip_shorter_than_the_kernel_tunes_from_its_own_samples_and_ends()
+    {
+        foreach (var clip in new[] { Constant(5, 0.3f), Pcm16(Constant(5, 0.3f)), StereoConstant(5, 0.3f, 0.3f) })
+        {
+            var f = new AudioFixture();
+            f.Source.PlayPadHit(clip, pad: 0, Voice(semitones: -7));
+            var output = f.Render(2);
+            Assert.InRange(SoundingFrames(output), 5, 40);
+            Assert.All(output, s => Assert.InRange(s, -0.4f, 0.4f));
+            Assert.Equal(0, f.Source.ActiveVoices);
+        }
+    }
+
+    [Fact]
     public void Velocity_multiplies_with_the_pad_level()
     {
         var f = new AudioFixture();

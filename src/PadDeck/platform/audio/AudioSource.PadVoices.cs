@@ -110,7 +110,8 @@ public sealed partial class AudioSource
     {
         var (left, right) = PadVoice.PanGains(settings.Pan);
         double rate = ClampRate(settings.Rate);
-        for (int i = 0; i < _voices.Length; i++)
+        var pads = _slotPads.AsSpan();
+        for (int i = pads.IndexOf(pad); i >= 0; i = Next(pads, pad, i))
         {
             ref Voice v = ref _voices[i];
             if (v.Clip == null || v.Fading || v.Pad != pad) continue;
@@ -120,12 +121,13 @@ public sealed partial class AudioSource
             v.RampLeft = SettingsRampFrames;
             v.StepL = (v.TargetL - v.GainL) / SettingsRampFrames;
             v.StepR = (v.TargetR - v.GainR) / SettingsRampFrames;
-            if (rate != v.Rate.Rate)
-            {
-                v.Rate.Left = SettingsRampFrames;
-                v.Rate.Target = rate;
-                v.Rate.Step = (rate - v.Rate.Rate) / SettingsRampFrames;
-            }
+            v.Rate.RampTo(rate, SettingsRampFrames);
         }
+    }
+
+    private static int Next(ReadOnlySpan<int> pads, int pad, int after)
+    {
+        int i = pads[(after + 1)..].IndexOf(pad);
+        return i < 0 ? -1 : after + 1 + i;
     }
 }

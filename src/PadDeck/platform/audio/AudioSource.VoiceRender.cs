@@ -89,25 +89,38 @@ public sealed partial class AudioSource
         var left = _voiceLeft.AsSpan(0, n);
         var right = channels >= 2 ? _voiceRight.AsSpan(0, n) : left;
         var into = block.Slice(at * 2, n * 2);
+        bool ramping = voice.RampLeft > 0;
+        float sl = ramping ? voice.StepL : 0f, sr = ramping ? voice.StepR : 0f;
         float gl = voice.GainL, gr = voice.GainR;
-        if (voice.RampLeft <= 0)
+        int i = 0;
+        if (channels == 1 && Vector256.IsHardwareAccelerated)
         {
-            for (int i = 0; i < n; i++)
+            // Four frames a step: the mono samples doubled into left/right pairs, times gains
+            // that step by four frames' worth each time.
+            ref float src = ref MemoryMarshal.GetReference(left);
+            ref float dst = ref MemoryMarshal.GetReference(into);
+            var gains = Vector256.Create(gl + sl, gr + sr, gl + 2 * sl, gr + 2 * sr, gl + 3 * sl, gr + 3 * sr, gl + 4 * sl, gr + 4 * sr);
+            var step4 = Vector256.Create(4 * sl, 4 * sr, 4 * sl, 4 * sr, 4 * sl, 4 * sr, 4 * sl, 4 * sr);
+            var pairs = Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
+            for (; i + 4 <= n; i += 4)
             {
-                into[2 * i] += left[i] * gl;
-                into[2 * i + 1] += right[i] * gr;
+                var doubled = Vector256.Shuffle(Vector128.LoadUnsafe(ref src, (nuint)i).ToVector256Unsafe(), pairs);
+                ref float pair = ref Unsafe.Add(ref dst, 2 * i);
+                (Vector256.LoadUnsafe(ref pair) + doubled * gains).StoreUnsafe(ref pair);
+                gains += step4;
             }
-            return;
+            gl += i * sl;
+            gr += i * sr;
         }
-        // A segment never runs past its ramp, so the ramp lands on its target exactly here.
-        float sl = voice.StepL, sr = voice.StepR;
-        for (int i = 0; i < n; i++)
+        for (; i < n; i++)
         {
             gl += sl;
             gr += sr;
             into[2 * i] += left[i] * gl;
             into[2 * i + 1] += right[i] * gr;
         }
+        if (!ramping) return;
+        // A segment never runs past its ramp, so the ramp lands on its target exactly here.
         voice.RampLeft -= n;
         if (voice.RampLeft <= 0)
         {

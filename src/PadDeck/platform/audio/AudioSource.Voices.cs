@@ -19,7 +19,7 @@ public sealed partial class AudioSource
     {
         public AudioClip? Clip;
         public int Position;    // next frame of the clip to play (the whole part, when tuned)
-        public double Frac;     // tuned: how far past Position
+        public uint Frac;       // tuned: how far past Position, in 2^-32 frames
         public SincResampler.RateRamp Rate;
         public int Delay;       // frames to wait before the first one
         public long Serial;     // start order, to find the oldest
@@ -34,13 +34,16 @@ public sealed partial class AudioSource
         public float GainL, GainR, StepL, StepR, TargetL, TargetR;
         public int RampLeft;    // frames left of the gain ramp towards the targets
 
-        public readonly bool Tuned => Rate.Rate != 1.0 || Rate.Left > 0 || Frac != 0;
+        public readonly bool Tuned => !Rate.IsUnity || Frac != 0;
     }
 
     private readonly CommandRing<VoiceCommand> _oneShots = new(1024);
     // Hits from an input thread (MIDI) get a ring of their own: each ring has one producer side.
     private readonly CommandRing<VoiceCommand> _inputThreadShots = new(1024);
     private readonly Voice[] _voices = new Voice[MaxVoices + StealFadeSlots];
+    // The pad each slot's voice was started for: a compact index to find a pad's voices without
+    // walking the whole pool. Slots whose voice has ended keep their last pad; callers check.
+    private readonly int[] _slotPads = Enumerable.Repeat(-1, MaxVoices + StealFadeSlots).ToArray();
     private readonly float[] _monoMix;
     private readonly float[] _voiceLeft, _voiceRight; // one voice's samples before its gains
     private long _voiceSerial;
@@ -80,12 +83,13 @@ public sealed partial class AudioSource
         var settings = hit.Settings;
         if (hit.Pad >= 0) EndEarlierVoices(hit.Pad, settings, delayFrames);
         int slot = TakeVoiceSlot();
+        _slotPads[slot] = hit.Pad;
         var (left, right) = PadVoice.PanGains(settings.Pan);
         float gain = hit.Velocity * settings.Level;
         _voices[slot] = new Voice
         {
             Clip = hit.Clip,
-            Rate = new SincResampler.RateRamp { Rate = ClampRate(settings.Rate) },
+            Rate = new SincResampler.RateRamp { Step = SincResampler.RateRamp.ToFixed(ClampRate(settings.Rate)) },
             Delay = delayFrames,
             Serial = ++_voiceSerial,
             Pad = hit.Pad,

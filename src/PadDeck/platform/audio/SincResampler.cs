@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace PadDeck.Platform.Audio;
 
@@ -9,17 +10,24 @@ namespace PadDeck.Platform.Audio;
 /// <see cref="Phases"/> fractional positions and interpolated linearly between them. Played
 /// faster than recorded, the kernel's cutoff drops with the rate (in bands two semitones apart,
 /// rounded down), so what would fold back above the output's Nyquist is filtered out first.
+/// The read position is fixed point (32.32 clip frames), so stepping it costs one add.
 /// Allocates nothing once <see cref="Prepare"/> has built the tables. Audio thread safe.
 /// </summary>
 internal static class SincResampler
 {
     public const int Taps = 16;
     private const int HalfTaps = Taps / 2;
-    private const int Phases = 128;
+    private const int PhaseBits = 7;
+    private const int Phases = 1 << PhaseBits;
+    private const int FracBits = 32 - PhaseBits;
+    private const float FracScale = 1f / (1 << FracBits);
     private const double Beta = 7.0;       // Kaiser window: about 70 dB stop band
     private const double Cutoff = 0.90;     // of the clip's Nyquist at rates up to 1
     private const int BandsPerOctave = 6;
     private const int Bands = 9;            // up to 2^(8/6) ≈ 2.52
+
+    /// <summary>Rate 1 in the fixed-point format of <see cref="RateRamp"/>.</summary>
+    public const long Unity = 1L << 32;
 
     // Per band: (Phases + 1) rows of Taps coefficients, and each row's difference to the next.
     private static float[][]? _rows, _deltas;
@@ -70,126 +78,250 @@ internal static class SincResampler
         return sum;
     }
 
-    private static int BandFor(double rate) =>
-        rate <= 1.0 ? 0 : Math.Min(Bands - 1, (int)Math.Ceiling(Math.Log2(rate) * BandsPerOctave - 1e-9));
+    private static int BandFor(long step) =>
+        step <= Unity ? 0 : Math.Min(Bands - 1, (int)Math.Ceiling(Math.Log2((double)step / Unity) * BandsPerOctave - 1e-9));
 
-    /// <summary>The rate state of a voice: its rate now, and a linear ramp towards a target.</summary>
+    /// <summary>A voice's rate: clip frames per output frame in 32.32 fixed point, and a linear ramp towards a target.</summary>
     public struct RateRamp
     {
-        public double Rate, Step, Target;
+        public long Step, Delta, Target;
         public int Left;
 
-        public void Advance()
+        public static long ToFixed(double rate) => (long)Math.Round(rate * Unity);
+
+        public readonly bool IsUnity => Step == Unity && Left == 0;
+
+        /// <summary>Starts a ramp of <paramref name="frames"/> to <paramref name="rate"/>.</summary>
+        public void RampTo(double rate, int frames)
         {
-            if (Left <= 0) return;
-            Rate += Step;
-            if (--Left == 0)
-            {
-                Rate = Target;
-                Step = 0;
-            }
+            Target = ToFixed(rate);
+            if (Target == Step && Left == 0) return;
+            Left = Math.Max(1, frames);
+            Delta = (Target - Step) / Left;
         }
     }
 
     /// <summary>
     /// Writes up to <paramref name="left"/>.Length frames of <paramref name="clip"/> read from
-    /// <paramref name="position"/> + <paramref name="frac"/> (clip frames), stepping by the
+    /// <paramref name="position"/> + <paramref name="frac"/>/2^32 (clip frames), stepping by the
     /// ramp's rate. Channel 0 goes to <paramref name="left"/>; for a clip of two or more channels
     /// channel 1 goes to <paramref name="right"/>. Returns the frames written: fewer when the
     /// kernel has passed the clip's end, which is where the voice ends.
     /// </summary>
-    public static int Render(AudioClip clip, ref int position, ref double frac, ref RateRamp rate, Span<float> left, Span<float> right)
+    public static int Render(AudioClip clip, ref int position, ref uint frac, ref RateRamp rate, Span<float> left, Span<float> right)
     {
-        var rowsAll = _rows!;
-        var deltasAll = _deltas!;
-        double peak = rate.Left > 0 ? Math.Max(rate.Rate, rate.Rate + rate.Step * rate.Left) : rate.Rate;
+        long peak = rate.Left > 0 ? Math.Max(rate.Step, rate.Target) : rate.Step;
         int band = BandFor(peak);
-        var rows = rowsAll[band];
-        var deltas = deltasAll[band];
-        int frames = clip.Frames;
-        int ch = clip.Channels;
-        var pcm = clip.Pcm16;
-        var pcmStart = clip.Pcm16Start;
-        int startFrames = pcmStart?.Length ?? 0;
-        float pcmScale = clip.Pcm16Scale;
-        float[]? samples = pcm == null ? clip.Samples : null;
-        int pos = position;
-        double f = frac;
-
-        int n = 0;
-        for (; n < left.Length; n++)
-        {
-            if (pos - HalfTaps + 1 >= frames) break; // every tap past the end
-            double scaled = f * Phases;
-            int phase = (int)scaled;
-            if (phase >= Phases) phase = Phases - 1;
-            float t = (float)(scaled - phase);
-            int rowAt = phase * Taps;
-            int first = pos - (HalfTaps - 1);
-            // A round-robin alternate's own start is read the plain way.
-            bool inside = first >= startFrames && first + Taps <= frames;
-
-            if (ch == 1 && inside && Vector256.IsHardwareAccelerated)
-            {
-                ref float r = ref MemoryMarshal.GetArrayDataReference(rows);
-                ref float d = ref MemoryMarshal.GetArrayDataReference(deltas);
-                var tv = Vector256.Create(t);
-                var c0 = Vector256.LoadUnsafe(ref r, (nuint)rowAt) + Vector256.LoadUnsafe(ref d, (nuint)rowAt) * tv;
-                var c1 = Vector256.LoadUnsafe(ref r, (nuint)(rowAt + 8)) + Vector256.LoadUnsafe(ref d, (nuint)(rowAt + 8)) * tv;
-                Vector256<float> s0, s1;
-                if (pcm != null)
-                {
-                    var raw = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(pcm), (nuint)first);
-                    var (lo, hi) = Vector256.Widen(raw);
-                    s0 = Vector256.ConvertToSingle(lo);
-                    s1 = Vector256.ConvertToSingle(hi);
-                }
-                else
-                {
-                    ref float src = ref MemoryMarshal.GetArrayDataReference(samples!);
-                    s0 = Vector256.LoadUnsafe(ref src, (nuint)first);
-                    s1 = Vector256.LoadUnsafe(ref src, (nuint)(first + 8));
-                }
-                float sum = Vector256.Sum(s0 * c0 + s1 * c1);
-                left[n] = pcm != null ? sum * pcmScale : sum;
-            }
-            else
-            {
-                ScalarTaps(pcm, pcmStart, pcmScale, samples, rows, deltas, rowAt, t, first, frames, ch, out float l, out float rr);
-                left[n] = l;
-                if (ch >= 2) right[n] = rr;
-            }
-
-            f += rate.Rate;
-            rate.Advance();
-            int whole = (int)f;
-            pos += whole;
-            f -= whole;
-        }
-        position = pos;
-        frac = f;
+        var rows = _rows![band];
+        var deltas = _deltas![band];
+        long cursor = ((long)position << 32) | frac;
+        int n = clip.Channels == 1
+            ? (clip.Pcm16 is { } pcm ? MonoPcm16(pcm, clip.Pcm16Start, clip.Pcm16Scale, rows, deltas, ref cursor, ref rate, left) : MonoFloat(clip.Samples, rows, deltas, ref cursor, ref rate, left))
+            : Interleaved(clip, rows, deltas, ref cursor, ref rate, left, right);
+        position = (int)(cursor >> 32);
+        frac = (uint)cursor;
         return n;
     }
 
-    /// <summary>One output frame the plain way: any channel count, taps outside the clip read as silence.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ScalarTaps(short[]? pcm, short[]? pcmStart, float pcmScale, float[]? samples, float[] rows, float[] deltas, int rowAt, float t,
-        int first, int frames, int ch, out float left, out float right)
+    /// <summary>
+    /// A 16-bit mono clip, times <paramref name="scale"/>; a round-robin alternate reads its own
+    /// <paramref name="head"/> for its first frames, the plain way.
+    /// </summary>
+    private static int MonoPcm16(short[] pcm, short[]? head, float scale, float[] rows, float[] deltas, ref long cursor, ref RateRamp rate, Span<float> output)
     {
-        float l = 0, r = 0;
+        int frames = pcm.Length, own = head?.Length ?? 0;
+        ref short src = ref MemoryMarshal.GetArrayDataReference(pcm);
+        ref float r = ref MemoryMarshal.GetArrayDataReference(rows);
+        ref float d = ref MemoryMarshal.GetArrayDataReference(deltas);
+        ref float o = ref MemoryMarshal.GetReference(output);
+        long at = cursor, step = rate.Step;
+        int ramp = rate.Left;
+        int n = 0, count = output.Length;
+        // The fast paths read the shared store only: first in own .. frames − Taps (none for a
+        // clip shorter than the kernel).
+        bool fits = frames - Taps - own >= 0;
+        uint last = fits ? (uint)(frames - Taps - own) : 0;
+        if (Avx.IsSupported && fits)
+        {
+            // Two frames at a time share one horizontal reduction.
+            for (; n + 1 < count; n += 2)
+            {
+                long a = at, stepA = step;
+                int rampA = ramp;
+                at += step;
+                if (ramp > 0) Advance(ref step, ref ramp, in rate);
+                long b = at;
+                int firstA = (int)(a >> 32) - (HalfTaps - 1), firstB = (int)(b >> 32) - (HalfTaps - 1);
+                if ((uint)(firstA - own) > last || (uint)(firstB - own) > last)
+                {
+                    at = a; // the plain loop below takes it from here
+                    step = stepA;
+                    ramp = rampA;
+                    break;
+                }
+                at += step;
+                if (ramp > 0) Advance(ref step, ref ramp, in rate);
+                var pa = Products(ref src, ref r, ref d, a, firstA);
+                var pb = Products(ref src, ref r, ref d, b, firstB);
+                var h = Avx.HorizontalAdd(pa, pb);
+                h = Avx.HorizontalAdd(h, h);
+                var v = (h.GetLower() + h.GetUpper()) * scale;
+                Unsafe.Add(ref o, n) = v.GetElement(0);
+                Unsafe.Add(ref o, n + 1) = v.GetElement(1);
+            }
+        }
+        for (; n < count; n++)
+        {
+            int first = (int)(at >> 32) - (HalfTaps - 1);
+            float sum;
+            if (fits && (uint)(first - own) <= last && Vector256.IsHardwareAccelerated) sum = Vector256.Sum(Products(ref src, ref r, ref d, at, first));
+            else
+            {
+                if (first >= frames) break; // every tap past the end
+                uint fr = (uint)at;
+                sum = EdgeTap(pcm, head, null, 1, 0, rows, deltas, (int)(fr >> FracBits) * Taps, (fr & ((1u << FracBits) - 1)) * FracScale, first, frames);
+            }
+            Unsafe.Add(ref o, n) = sum * scale;
+            at += step;
+            if (ramp > 0) Advance(ref step, ref ramp, in rate);
+        }
+        Finish(ref rate, step, ramp);
+        cursor = at;
+        return n;
+    }
+
+    /// <summary>The 16 products of one frame folded to 8 lanes; the kernel lies inside the clip.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Products(ref short src, ref float r, ref float d, long at, int first)
+    {
+        uint fr = (uint)at;
+        int row = (int)(fr >> FracBits) * Taps;
+        var t = Vector256.Create((fr & ((1u << FracBits) - 1)) * FracScale);
+        var c0 = Vector256.LoadUnsafe(ref r, (nuint)row) + Vector256.LoadUnsafe(ref d, (nuint)row) * t;
+        var c1 = Vector256.LoadUnsafe(ref r, (nuint)(row + 8)) + Vector256.LoadUnsafe(ref d, (nuint)(row + 8)) * t;
+        var (lo, hi) = Vector256.Widen(Vector256.LoadUnsafe(ref src, (nuint)first));
+        return Vector256.ConvertToSingle(lo) * c0 + Vector256.ConvertToSingle(hi) * c1;
+    }
+
+    private static int MonoFloat(float[] samples, float[] rows, float[] deltas, ref long cursor, ref RateRamp rate, Span<float> output)
+    {
+        int frames = samples.Length;
+        ref float src = ref MemoryMarshal.GetArrayDataReference(samples);
+        ref float r = ref MemoryMarshal.GetArrayDataReference(rows);
+        ref float d = ref MemoryMarshal.GetArrayDataReference(deltas);
+        ref float o = ref MemoryMarshal.GetReference(output);
+        long at = cursor, step = rate.Step;
+        int ramp = rate.Left;
+        int n = 0, count = output.Length;
+        for (; n < count; n++)
+        {
+            int first = (int)(at >> 32) - (HalfTaps - 1);
+            uint fr = (uint)at;
+            int row = (int)(fr >> FracBits) * Taps;
+            float t = (fr & ((1u << FracBits) - 1)) * FracScale;
+            float sum;
+            if (frames >= Taps && (uint)first <= (uint)(frames - Taps) && Vector256.IsHardwareAccelerated)
+            {
+                var tv = Vector256.Create(t);
+                var c0 = Vector256.LoadUnsafe(ref r, (nuint)row) + Vector256.LoadUnsafe(ref d, (nuint)row) * tv;
+                var c1 = Vector256.LoadUnsafe(ref r, (nuint)(row + 8)) + Vector256.LoadUnsafe(ref d, (nuint)(row + 8)) * tv;
+                sum = Vector256.Sum(Vector256.LoadUnsafe(ref src, (nuint)first) * c0 + Vector256.LoadUnsafe(ref src, (nuint)(first + 8)) * c1);
+            }
+            else
+            {
+                if (first >= frames) break;
+                sum = EdgeTap(null, null, samples, 1, 0, rows, deltas, row, t, first, frames);
+            }
+            Unsafe.Add(ref o, n) = sum;
+            at += step;
+            if (ramp > 0) Advance(ref step, ref ramp, in rate);
+        }
+        Finish(ref rate, step, ramp);
+        cursor = at;
+        return n;
+    }
+
+    /// <summary>Clips of two or more channels: channels 0 and 1, tap by tap.</summary>
+    private static int Interleaved(AudioClip clip, float[] rows, float[] deltas, ref long cursor, ref RateRamp rate, Span<float> left, Span<float> right)
+    {
+        var samples = clip.Samples;
+        int frames = clip.Frames, ch = clip.Channels;
+        long at = cursor, step = rate.Step;
+        int ramp = rate.Left;
+        int n = 0;
+        for (; n < left.Length; n++)
+        {
+            int first = (int)(at >> 32) - (HalfTaps - 1);
+            if (first >= frames) break;
+            uint fr = (uint)at;
+            int row = (int)(fr >> FracBits) * Taps;
+            float t = (fr & ((1u << FracBits) - 1)) * FracScale;
+            if (ch == 2 && frames >= Taps && (uint)first <= (uint)(frames - Taps) && Vector256.IsHardwareAccelerated)
+                StereoTaps(samples, rows, deltas, row, t, first, out left[n], out right[n]);
+            else
+            {
+                left[n] = EdgeTap(null, null, samples, ch, 0, rows, deltas, row, t, first, frames);
+                right[n] = EdgeTap(null, null, samples, ch, 1, rows, deltas, row, t, first, frames);
+            }
+            at += step;
+            if (ramp > 0) Advance(ref step, ref ramp, in rate);
+        }
+        Finish(ref rate, step, ramp);
+        cursor = at;
+        return n;
+    }
+
+    /// <summary>
+    /// One frame of an interleaved stereo clip: each coefficient doubled to meet its left and
+    /// right sample, four vector products, then the even lanes summed to left and the odd to right.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StereoTaps(float[] samples, float[] rows, float[] deltas, int row, float t, int first, out float left, out float right)
+    {
+        ref float r = ref MemoryMarshal.GetArrayDataReference(rows);
+        ref float d = ref MemoryMarshal.GetArrayDataReference(deltas);
+        ref float src = ref MemoryMarshal.GetArrayDataReference(samples);
+        var tv = Vector256.Create(t);
+        var c0 = Vector256.LoadUnsafe(ref r, (nuint)row) + Vector256.LoadUnsafe(ref d, (nuint)row) * tv;
+        var c1 = Vector256.LoadUnsafe(ref r, (nuint)(row + 8)) + Vector256.LoadUnsafe(ref d, (nuint)(row + 8)) * tv;
+        var low = Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
+        var high = Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7);
+        nuint at = (nuint)(first * 2);
+        var sum = Vector256.LoadUnsafe(ref src, at) * Vector256.Shuffle(c0, low)
+            + Vector256.LoadUnsafe(ref src, at + 8) * Vector256.Shuffle(c0, high)
+            + Vector256.LoadUnsafe(ref src, at + 16) * Vector256.Shuffle(c1, low)
+            + Vector256.LoadUnsafe(ref src, at + 24) * Vector256.Shuffle(c1, high);
+        var half = sum.GetLower() + sum.GetUpper();               // L R L R
+        var pair = half + Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1));
+        left = pair.GetElement(0);
+        right = pair.GetElement(1);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Advance(ref long step, ref int ramp, in RateRamp rate)
+    {
+        step += rate.Delta;
+        if (--ramp == 0) step = rate.Target;
+    }
+
+    private static void Finish(ref RateRamp rate, long step, int ramp)
+    {
+        rate.Step = step;
+        rate.Left = ramp;
+        if (ramp == 0) rate.Delta = 0;
+    }
+
+    /// <summary>One channel of one output frame the plain way; taps outside the clip read as silence.</summary>
+    private static float EdgeTap(short[]? pcm, short[]? head, float[]? samples, int ch, int channel, float[] rows, float[] deltas, int row, float t, int first, int frames)
+    {
+        float sum = 0;
         int from = Math.Max(0, -first), to = Math.Min(Taps, frames - first);
         for (int k = from; k < to; k++)
         {
-            float c = rows[rowAt + k] + deltas[rowAt + k] * t;
-            int at = (first + k) * ch;
-            if (pcm != null) l += (pcmStart != null && at < pcmStart.Length ? pcmStart[at] : pcm[at]) * pcmScale * c;
-            else
-            {
-                l += samples![at] * c;
-                if (ch >= 2) r += samples[at + 1] * c;
-            }
+            float c = rows[row + k] + deltas[row + k] * t;
+            int at = (first + k) * ch + channel;
+            sum += (pcm != null ? (head != null && at < head.Length ? head[at] : pcm[at]) : samples![at]) * c;
         }
-        left = l;
-        right = r;
+        return sum;
     }
 }
