@@ -63,6 +63,7 @@ public sealed class PadSettingsKeeper : Component
         if (_store.UntoldProblem is not { } problem || notice == null) return;
         if (noticeText != null) noticeText.Text = problem;
         notice.SetActive(true);
+        notice.BringToFront(); // over the pad editor, where a failed save is usually noticed
         _store.ProblemTold();
     }
 

@@ -92,6 +92,13 @@ public sealed class PadSettingsStore
         }
     }
 
-    /// <summary>Main thread: a failed save is told once, like a damaged file.</summary>
-    public void SaveFailed(string reason) => _untold ??= $"Pad settings could not be saved ({reason}). They stay as set until PadDeck closes.";
+    /// <summary>Main thread: the first failed save of the run is told; later ones are only logged (by <see cref="Write"/>).</summary>
+    public void SaveFailed(string reason)
+    {
+        if (_saveFailureTold) return;
+        _saveFailureTold = true;
+        _untold ??= $"Pad settings could not be saved ({reason}). They stay as set until PadDeck closes.";
+    }
+
+    private bool _saveFailureTold;
 }

@@ -57,9 +57,9 @@ public sealed class SoundSet
     private static SoundSet? _shared;
 
     /// <summary>
-    /// The process-wide set, synthesised on first use. That takes a few tenths of a second on a
-    /// desktop, well inside the play scene's load, so nothing is cached on disk (no stale or
-    /// corrupt cache to handle). Thread-safe; <paramref name="progress"/> gets
+    /// The process-wide set, synthesised on first use. That takes about a second on eight cores
+    /// (bench/ SoundSynthesisBench), inside the play scene's load, so nothing is cached on disk
+    /// (no stale or corrupt cache to handle). Thread-safe; <paramref name="progress"/> gets
     /// 0..1 while the set is made, from worker threads.
     /// </summary>
     public static SoundSet Shared(Action<float>? progress = null)

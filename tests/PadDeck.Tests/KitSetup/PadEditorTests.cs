@@ -221,6 +221,35 @@ public class PadEditorTests
     }
 
     [Fact]
+    public void A_save_that_fails_is_told_once_and_the_pad_keeps_its_setting_for_the_run()
+    {
+        var dir = Directory.CreateTempSubdirectory("paddeck-padeditor-").FullName;
+        try
+        {
+            // A folder where the file should be: the write cannot replace it, as on a full or read-only disk.
+            Directory.CreateDirectory(Path.Combine(dir, PadSettingsStore.FileName));
+            using var play = new PlayScreen(host: new HeadlessHost(dataDir: dir));
+            var host = play.Host;
+            RightClick(host, "PAD_1");
+            host.Click("padChoke4");
+            host.RunUntil(() => host.IsShown("padSettingsNotice"));
+            Assert.Contains("could not be saved", Text(host, "padSettingsNoticeMessage"));
+            host.Click("padSettingsNoticeOk");
+            Assert.Equal(4, Settings(play, 3, 0).ChokeGroup);
+
+            host.Click("padChoke2");
+            host.Wait(PadSettingsKeeper.SaveAfter * 4);
+            host.RunUntil(() => host.Log.ErrorLines.Count(l => l.StartsWith("pad settings could not be saved", StringComparison.Ordinal)) >= 2);
+            host.Step();
+            Assert.False(host.IsShown("padSettingsNotice"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Dynamics_are_off_by_default_and_the_settings_row_keeps_the_choice()
     {
         var dir = Directory.CreateTempSubdirectory("paddeck-padeditor-").FullName;

@@ -93,13 +93,20 @@ public class MidiRealHostTests
     /// <summary>
     /// Sends one note-on (and its note-off), waits for its sound to be written out, and returns
     /// the output around it: from <see cref="Slack"/> frames before where the clip would start.
+    /// JACK drops the events of a cycle that a client misses, as the app's clients do now and
+    /// then on a loaded machine (most while it starts): a note not heard within seconds never
+    /// will be, and is sent again, three times at most.
     /// </summary>
     private static float[] Hit(RunningApp app, string raw, PadController controller, int note, int velocity)
     {
         int before = Onsets(raw).Count;
-        controller.NoteOn(note, velocity);
-        controller.NoteOff(note);
-        app.WaitFor(() => Onsets(raw).Count > before, $"note {note} at velocity {velocity} to be heard", 20);
+        for (int attempt = 1; ; attempt++)
+        {
+            controller.NoteOn(note, velocity);
+            controller.NoteOff(note);
+            if (app.Within(() => Onsets(raw).Count > before, 10)) break;
+            if (attempt == 3) throw new TimeoutException($"note {note} at velocity {velocity} was not heard, sent {attempt} times 10 s apart\n{app.Output}");
+        }
         int onset = Onsets(raw)[before];
         int start = Math.Max(0, onset - FirstAbove(RawAudio.Stereo(Pad1)) - Slack);
         int frames = Pad1.Frames + 2 * Slack;

@@ -37,7 +37,9 @@ public sealed partial class AudioSource
 
         double step = _pitch * (double)clip.SampleRate / System.SampleRate;
         bool loop = _loop;
-        var src = clip.Samples;
+        // A 16-bit clip (a library sound previewed) is read as it is kept: its float copy would be
+        // made here, on the audio thread, and kept for good.
+        var src = clip.IsPcm16 ? null : clip.Samples;
         int ch = clip.Channels;
         int right = ch >= 2 ? 1 : 0;
         int last = clip.Frames - 1;
@@ -58,8 +60,17 @@ public sealed partial class AudioSource
             float frac = (float)(pos - i0);
             int i1 = i0 < last ? i0 + 1 : (loop ? 0 : i0);
             int a = i0 * ch, b = i1 * ch;
-            float l = src[a] + (src[b] - src[a]) * frac;
-            float r = src[a + right] + (src[b + right] - src[a + right]) * frac;
+            float l, r;
+            if (src != null)
+            {
+                l = src[a] + (src[b] - src[a]) * frac;
+                r = src[a + right] + (src[b + right] - src[a + right]) * frac;
+            }
+            else
+            {
+                float sa = clip.SampleAt(a), sb = clip.SampleAt(b);
+                l = r = sa + (sb - sa) * frac;   // 16-bit clips are mono
+            }
             block[2 * i] += l;
             block[2 * i + 1] += r;
             pos += step;

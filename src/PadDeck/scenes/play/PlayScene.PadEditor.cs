@@ -16,15 +16,24 @@ public static partial class PlayScene
         r.padSetup = setup;
         ctx.Scene.Add(keeper);
         ctx.Scene.OnUnload(keeper.Close);
-        keeper.notice = ctx.Overlays.Add(InstrumentStyle.Notice(ctx.Theme, "padSettingsNotice", "Pad settings", "",
-            "padSettingsNoticeOk", out var ok));
-        keeper.noticeText = keeper.notice.Find<Label>("padSettingsNoticeMessage");
-        ok.Click += () => keeper.notice.SetActive(false);
+        BuildPadSettingsNotice(ctx, keeper);
 
         var editor = ctx.Scene.Add(new PadEditor { instrument = r, setup = setup });
         BindPads(ctx, editor);
         BuildEditButton(ctx, editor);
         BuildEditorDialog(ctx, editor);
+    }
+
+    /// <summary>Room for a file name with its time stamp in the message.</summary>
+    private static void BuildPadSettingsNotice(PlaySceneContext ctx, PadSettingsKeeper keeper)
+    {
+        var t = ctx.Theme;
+        const float w = 580, h = 260;
+        var notice = ctx.Overlays.Add(InstrumentStyle.Dialog(t, "padSettingsNotice", w, h, "Pad settings"));
+        keeper.noticeText = notice.Add(InstrumentStyle.Text(t, "padSettingsNoticeMessage", new RectF(28, 64, w - 56, 112), "", 17, dim: true));
+        var ok = notice.Add(InstrumentStyle.Action(t, "padSettingsNoticeOk", new RectF(w - 28 - 120, h - 24 - 48, 120, 48), "OK", primary: true));
+        ok.Click += () => notice.SetActive(false);
+        keeper.notice = notice;
     }
 
     private static void BindPads(PlaySceneContext ctx, PadEditor editor)
