@@ -75,6 +75,7 @@ echo "music playing, effects panel open: $(share "$seconds")"
 kill -TERM "$app_pid"
 for _ in $(seq 100); do [ -s "$dir/gc.txt" ] && break; sleep 0.1; done
 cat "$dir/gc.txt" 2>/dev/null || true
+grep "^window: " "$dir/log.txt" || true
 for _ in $(seq 50); do grep -q "^frames: " "$dir/log.txt" && break; sleep 0.1; done
 grep "^frames: " "$dir/log.txt" || true
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"

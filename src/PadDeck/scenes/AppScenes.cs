@@ -1,7 +1,6 @@
 using PadDeck.Platform.Engine;
 using PadDeck.Scenes.Menu;
 using PadDeck.Scenes.Play;
-using PadDeck.Scenes.Probe;
 
 namespace PadDeck.Scenes;
 
@@ -13,6 +12,5 @@ public static class AppScenes
         engine.Scenes.Register(SceneNumbers.PlayTheme1, PlayScene.Build);
         engine.Scenes.Register(SceneNumbers.PlayTheme2, PlayScene.Build);
         engine.Scenes.Register(SceneNumbers.PlayTheme1Tall, PlayScene.Build);
-        engine.Scenes.Register(SceneNumbers.LatencyProbe, LatencyProbeScene.Build);
     }
 }
