@@ -1,6 +1,7 @@
 using System.Globalization;
 using PadDeck.Tests.RealHost;
 using Xunit.Abstractions;
+using PadDeck.Tests.Harness;
 
 namespace PadDeck.Tests.Output;
 
@@ -9,6 +10,7 @@ namespace PadDeck.Tests.Output;
 /// over PADDECK_GAP_SECONDS with PADDECK_GAP_BUSY busy loops, against the paplay control.
 /// Skipped unless PADDECK_GAP_SECONDS is set.
 /// </summary>
+[Collection(MeasuredAloneCollection.Name)]
 public class GapMeasurementTests(ITestOutputHelper output)
 {
     public sealed class MeasureFactAttribute : FactAttribute, IDeskTest

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using PadDeck.Platform.Audio;
+using PadDeck.Tests.Harness;
 using PadDeck.Tests.RealHost;
 using Xunit.Abstractions;
 
@@ -9,6 +10,7 @@ namespace PadDeck.Tests.Output;
 /// The app's output heard at a PulseAudio null sink's monitor: a steady tone tracked by its phase
 /// beside a paplay control, and the sound server killed and started again under it.
 /// </summary>
+[Collection(MeasuredAloneCollection.Name)]
 public class OutputRealHostTests(ITestOutputHelper output)
 {
     private const double Seconds = 20;

@@ -12,6 +12,7 @@ namespace PadDeck.Tests.Sounds;
 public sealed class RoundRobinTests(SoundSetFixture fixture, ITestOutputHelper log)
 {
     private const int Rate = 48_000;
+    private static readonly double MinusOneDbTp = Math.Pow(10, -1 / 20.0);
 
     private IEnumerable<(string Group, AudioClip Clip, AudioClip Alternate)> Alternates() =>
         from c in fixture.AllClips()
@@ -51,6 +52,8 @@ public sealed class RoundRobinTests(SoundSetFixture fixture, ITestOutputHelper l
             if (distance > 5) failures.Add($"{name}: spectrum {distance:F1} dB away");
             if (Math.Abs(loudness) > 2) failures.Add($"{name}: {loudness:+0.0;-0.0} dB louder");
             if (!a.AsSpan(n).SequenceEqual(b.AsSpan(n))) failures.Add($"{name}: tail not the clip's");
+            // Played as loud as the clip, an alternate keeps to the same ceiling.
+            if (SoundMeasures.TruePeak(b) > MinusOneDbTp) failures.Add($"{name}: {Measure.Db(SoundMeasures.TruePeak(b)):F1} dBTP");
         }
         log.WriteLine($"{distances.Count} alternates; attack difference {differences.Min():F1}..{differences.Max():F1} dB (median {differences.Order().ElementAt(differences.Count / 2):F1}); " +
                       $"band distance up to {distances.Max():F2} dB (median {distances.Order().ElementAt(distances.Count / 2):F2})");

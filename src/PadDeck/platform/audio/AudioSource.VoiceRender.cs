@@ -31,7 +31,7 @@ public sealed partial class AudioSource
             else
             {
                 ReadPlain(clip, voice.Position, _voiceLeft.AsSpan(0, n), _voiceRight.AsSpan(0, n));
-                AddWithGains(ref voice, clip.Channels, block, at, n);
+                AddWithGains(ref voice, clip.Channels, at, n);
             }
             voice.Position += n;
             if (voice.Position >= clip.Frames) voice.Clip = null;
@@ -58,7 +58,7 @@ public sealed partial class AudioSource
                 var into = mono.Slice(at, made);
                 TensorPrimitives.MultiplyAdd(_voiceLeft.AsSpan(0, made), voice.GainL, into, into);
             }
-            else AddWithGains(ref voice, clip.Channels, block, at, made);
+            else AddWithGains(ref voice, clip.Channels, at, made);
         }
         if (made < count || (!voice.Tuned && voice.Position >= clip.Frames)) voice.Clip = null;
         else if (voice.Fading && voice.RampLeft == 0) voice.Clip = null; // faded out
@@ -83,42 +83,23 @@ public sealed partial class AudioSource
         }
     }
 
-    /// <summary>Adds the scratch samples into the block at the voice's gains, stepping them along its ramp.</summary>
-    private void AddWithGains(ref Voice voice, int channels, Span<float> block, int at, int n)
+    /// <summary>
+    /// Adds the scratch samples at the voice's gains, stepping them along its ramp, into the
+    /// left and right sums of the block (plain arrays, so each side is one contiguous vector pass).
+    /// </summary>
+    private void AddWithGains(ref Voice voice, int channels, int at, int n)
     {
+        if (!_anySided)
+        {
+            _sideLeft.AsSpan(0, _blockFrames).Clear();
+            _sideRight.AsSpan(0, _blockFrames).Clear();
+            _anySided = true;
+        }
         var left = _voiceLeft.AsSpan(0, n);
         var right = channels >= 2 ? _voiceRight.AsSpan(0, n) : left;
-        var into = block.Slice(at * 2, n * 2);
         bool ramping = voice.RampLeft > 0;
-        float sl = ramping ? voice.StepL : 0f, sr = ramping ? voice.StepR : 0f;
-        float gl = voice.GainL, gr = voice.GainR;
-        int i = 0;
-        if (channels == 1 && Vector256.IsHardwareAccelerated)
-        {
-            // Four frames a step: the mono samples doubled into left/right pairs, times gains
-            // that step by four frames' worth each time.
-            ref float src = ref MemoryMarshal.GetReference(left);
-            ref float dst = ref MemoryMarshal.GetReference(into);
-            var gains = Vector256.Create(gl + sl, gr + sr, gl + 2 * sl, gr + 2 * sr, gl + 3 * sl, gr + 3 * sr, gl + 4 * sl, gr + 4 * sr);
-            var step4 = Vector256.Create(4 * sl, 4 * sr, 4 * sl, 4 * sr, 4 * sl, 4 * sr, 4 * sl, 4 * sr);
-            var pairs = Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
-            for (; i + 4 <= n; i += 4)
-            {
-                var doubled = Vector256.Shuffle(Vector128.LoadUnsafe(ref src, (nuint)i).ToVector256Unsafe(), pairs);
-                ref float pair = ref Unsafe.Add(ref dst, 2 * i);
-                (Vector256.LoadUnsafe(ref pair) + doubled * gains).StoreUnsafe(ref pair);
-                gains += step4;
-            }
-            gl += i * sl;
-            gr += i * sr;
-        }
-        for (; i < n; i++)
-        {
-            gl += sl;
-            gr += sr;
-            into[2 * i] += left[i] * gl;
-            into[2 * i + 1] += right[i] * gr;
-        }
+        float gl = AddRamped(left, _sideLeft.AsSpan(at, n), voice.GainL, ramping ? voice.StepL : 0f);
+        float gr = AddRamped(right, _sideRight.AsSpan(at, n), voice.GainR, ramping ? voice.StepR : 0f);
         if (!ramping) return;
         // A segment never runs past its ramp, so the ramp lands on its target exactly here.
         voice.RampLeft -= n;
@@ -132,6 +113,47 @@ public sealed partial class AudioSource
         {
             voice.GainL = gl;
             voice.GainR = gr;
+        }
+    }
+
+    /// <summary>into[i] += from[i] × (gain + (i + 1) × step); returns the gain at the last frame.</summary>
+    private static float AddRamped(ReadOnlySpan<float> from, Span<float> into, float gain, float step)
+    {
+        int n = from.Length, i = 0;
+        if (step == 0f)
+        {
+            TensorPrimitives.MultiplyAdd(from, gain, into, into);
+            return gain;
+        }
+        if (Vector256.IsHardwareAccelerated && n >= 8)
+        {
+            ref float src = ref MemoryMarshal.GetReference(from);
+            ref float dst = ref MemoryMarshal.GetReference(into);
+            var gains = Vector256.Create(gain) + Vector256.Create(1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f) * step;
+            var step8 = Vector256.Create(8 * step);
+            for (; i + 8 <= n; i += 8)
+            {
+                ref float d = ref Unsafe.Add(ref dst, i);
+                (Vector256.LoadUnsafe(ref d) + Vector256.LoadUnsafe(ref src, (nuint)i) * gains).StoreUnsafe(ref d);
+                gains += step8;
+            }
+            gain += i * step;
+        }
+        for (; i < n; i++)
+        {
+            gain += step;
+            into[i] += from[i] * gain;
+        }
+        return gain;
+    }
+
+    /// <summary>block[2i] += left[i], block[2i+1] += right[i].</summary>
+    private static void AddSidesToStereo(ReadOnlySpan<float> left, ReadOnlySpan<float> right, Span<float> stereo)
+    {
+        for (int i = 0; i < left.Length; i++)
+        {
+            stereo[2 * i] += left[i];
+            stereo[2 * i + 1] += right[i];
         }
     }
 

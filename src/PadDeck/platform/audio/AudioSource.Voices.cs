@@ -46,6 +46,9 @@ public sealed partial class AudioSource
     private readonly int[] _slotPads = Enumerable.Repeat(-1, MaxVoices + StealFadeSlots).ToArray();
     private readonly float[] _monoMix;
     private readonly float[] _voiceLeft, _voiceRight; // one voice's samples before its gains
+    private readonly float[] _sideLeft, _sideRight;   // the block's panned, tuned or ramping voices, per side
+    private readonly int _blockFrames;
+    private bool _anySided;
     private long _voiceSerial;
 
     /// <summary>One-shots sounding or waiting to start, as of the last block (for tests and meters).</summary>
@@ -112,6 +115,7 @@ public sealed partial class AudioSource
         // mono buffer and spread to both sides once at the end: one vector add per voice.
         var mono = _monoMix.AsSpan(0, frames);
         bool anyMono = false;
+        _anySided = false;
         int active = 0;
         for (int v = 0; v < _voices.Length; v++)
         {
@@ -141,6 +145,7 @@ public sealed partial class AudioSource
             if (voice.Clip != null) active++;
         }
         if (anyMono) AddMonoToStereo(mono, block);
+        if (_anySided) AddSidesToStereo(_sideLeft.AsSpan(0, frames), _sideRight.AsSpan(0, frames), block);
         ActiveVoices = active;
     }
 }

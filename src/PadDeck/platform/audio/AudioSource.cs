@@ -19,6 +19,9 @@ public sealed partial class AudioSource
         _monoMix = new float[system.BlockFrames];
         _voiceLeft = new float[system.BlockFrames];
         _voiceRight = new float[system.BlockFrames];
+        _sideLeft = new float[system.BlockFrames];
+        _sideRight = new float[system.BlockFrames];
+        _blockFrames = system.BlockFrames;
         SincResampler.Prepare();
     }
 

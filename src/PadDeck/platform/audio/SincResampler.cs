@@ -284,13 +284,11 @@ internal static class SincResampler
         var tv = Vector256.Create(t);
         var c0 = Vector256.LoadUnsafe(ref r, (nuint)row) + Vector256.LoadUnsafe(ref d, (nuint)row) * tv;
         var c1 = Vector256.LoadUnsafe(ref r, (nuint)(row + 8)) + Vector256.LoadUnsafe(ref d, (nuint)(row + 8)) * tv;
-        var low = Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
-        var high = Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7);
         nuint at = (nuint)(first * 2);
-        var sum = Vector256.LoadUnsafe(ref src, at) * Vector256.Shuffle(c0, low)
-            + Vector256.LoadUnsafe(ref src, at + 8) * Vector256.Shuffle(c0, high)
-            + Vector256.LoadUnsafe(ref src, at + 16) * Vector256.Shuffle(c1, low)
-            + Vector256.LoadUnsafe(ref src, at + 24) * Vector256.Shuffle(c1, high);
+        var sum = Vector256.LoadUnsafe(ref src, at) * Vector256.Shuffle(c0, Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3))
+            + Vector256.LoadUnsafe(ref src, at + 8) * Vector256.Shuffle(c0, Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7))
+            + Vector256.LoadUnsafe(ref src, at + 16) * Vector256.Shuffle(c1, Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3))
+            + Vector256.LoadUnsafe(ref src, at + 24) * Vector256.Shuffle(c1, Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7));
         var half = sum.GetLower() + sum.GetUpper();               // L R L R
         var pair = half + Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1));
         left = pair.GetElement(0);
