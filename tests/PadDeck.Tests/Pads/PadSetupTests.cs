@@ -194,6 +194,29 @@ public class PadSetupTests
         Assert.InRange(samples[^1], expected - 40, expected + 40);
     }
 
+    [Fact]
+    public void A_loop_layer_holds_the_pads_as_they_sound()
+    {
+        using var rig = Rig();
+        var r = rig.Runner;
+        r.clips_4![0] = new AudioClip("short", Enumerable.Repeat(Level, 960).ToArray(), channels: 1);
+        Set(rig, 0, PadSettings.Default with { LevelDb = -6, Pan = -1 });
+        r.ROLLING();
+        rig.Host.Click("PAD_1");
+        rig.Host.RenderBlocks(150); // the hit and silence after it
+        r.ROLLING();
+        var loop = rig.Host.RenderBlocks(150); // a pass of the loop; the live pad has ended
+
+        float left = 0, right = 0;
+        for (int i = 0; i < loop.Length; i += 2)
+        {
+            left = Math.Max(left, loop[i]);
+            right = Math.Max(right, Math.Abs(loop[i + 1]));
+        }
+        Assert.Equal(Level * 0.501f * MathF.Sqrt(2), left, 2);
+        Assert.Equal(0f, right);
+    }
+
     private static AudioClip?[] KitClips(PadDeck.Components.runner r, int kit) => kit switch
     {
         3 => r.clips_4!, 5 => r.clips_6!, 14 => r.clips_15!, 19 => r.clips_20!,

@@ -131,6 +131,42 @@ public class PartialRedrawTests
         Assert.True(rig.Window.HasChanges(root));
     }
 
+    public static TheoryData<string, bool> DisplayChanges() => new()
+    {
+        // what changes, whether that is only displays moving on their own (drawn at a lower rate)
+        { "level fill", true },
+        { "spectrum bar", true },
+        { "level fill and spectrum bar", true },
+        { "label text", false },
+        { "level fill and label text", false },
+        { "slider with a handle", false },
+        { "a new image appears", false },
+        { "an image is hidden", false },
+    };
+
+    [SdlTheory]
+    [MemberData(nameof(DisplayChanges))]
+    public void Only_fills_and_handleless_bars_that_moved_count_as_displays(string what, bool displaysOnly)
+    {
+        var root = new UiRoot { Background = Background };
+        var level = root.Add(new Image("level", new RectF(40, 40, 400, 14)) { FillAmount = 0.2f });
+        var bar = root.Add(new Slider("bar", new RectF(40, 100, 32, 120)) { Direction = SliderDirection.Vertical, ShowHandle = false, Interactable = false });
+        var knob = root.Add(new Slider("knob", new RectF(100, 100, 300, 40)) { Value = 0.5f });
+        var label = root.Add(new Label("time", new RectF(40, 300, 300, 30), "00:01"));
+        using var rig = new Rig();
+        rig.DrawKept(root);
+
+        if (what.Contains("level fill")) level.FillAmount = 0.7f;
+        if (what.Contains("spectrum bar")) bar.Value = 0.9f;
+        if (what.Contains("label text")) label.Text = "00:02";
+        if (what == "slider with a handle") knob.Value = 0.9f;
+        if (what == "a new image appears") root.Add(new Image("new", new RectF(600, 40, 100, 14)) { FillAmount = 0.5f });
+        if (what == "an image is hidden") level.Active = false;
+
+        Assert.True(rig.Window.HasChanges(root), what);
+        Assert.Equal(displaysOnly, rig.Window.OnlyDisplaysChanged);
+    }
+
     public static TheoryData<int> PlayScreens() => new() { SceneNumbers.PlayTheme1, SceneNumbers.PlayTheme2 };
 
     [SdlTheory]

@@ -20,6 +20,13 @@ public sealed unsafe class SdlMainLoop
     /// <summary>Draws at most this often, whatever frame rate the scene asks for.</summary>
     public const int MaxDrawsPerSecond = 60;
 
+    /// <summary>
+    /// Frames in which only displays moved (the output level, the spectrum, a progress fill) are
+    /// drawn at most this often: they look as smooth, and on a software renderer every present
+    /// costs milliseconds of CPU. A press, a pad light or a panel still draws at once.
+    /// </summary>
+    public const int MaxDisplayDrawsPerSecond = 30;
+
     private readonly SdlWindow _window;
     private readonly GameEngine _engine;
     private readonly HostOptions _options;
@@ -30,6 +37,7 @@ public sealed unsafe class SdlMainLoop
     private const double MaxSecondsBetweenDraws = 1.0;
     // A little slack, so a 120 Hz loop draws every second frame rather than drifting past it.
     private static readonly long MinTicksBetweenDraws = Stopwatch.Frequency / MaxDrawsPerSecond - Stopwatch.Frequency / 500;
+    private static readonly long MinTicksBetweenDisplayDraws = Stopwatch.Frequency / MaxDisplayDrawsPerSecond - Stopwatch.Frequency / 500;
     private const int MaxReportedFrameFaults = 5;
 
     private int _reportedFaults;
@@ -229,13 +237,17 @@ public sealed unsafe class SdlMainLoop
 
     /// <summary>
     /// Whether this frame looks different, by at least a pixel, from the last one drawn. Unchanged
-    /// frames are not drawn again (a software renderer would burn a core on them), but the kept
-    /// picture is shown again at least once a second.
+    /// frames are not drawn again (a software renderer would burn a core on them), frames in which
+    /// only displays moved wait for the lower display rate, and the kept picture is shown again at
+    /// least once a second.
     /// </summary>
     private bool NeedsDrawing()
     {
         double now = _engine.Clock.Now;
-        if (!_mustDraw && !_window.HasChanges(_engine.Ui) && now - _lastDrawn < MaxSecondsBetweenDraws) return false;
+        bool changed = _window.HasChanges(_engine.Ui);
+        bool overdue = now - _lastDrawn >= MaxSecondsBetweenDraws;
+        if (!_mustDraw && !changed && !overdue) return false;
+        if (!_mustDraw && !overdue && _window.OnlyDisplaysChanged && Stopwatch.GetTimestamp() - _lastDrawTicks < MinTicksBetweenDisplayDraws) return false;
         _mustDraw = false;
         _lastDrawn = now;
         return true;

@@ -117,6 +117,9 @@ public sealed unsafe partial class SdlWindow : IDisposable
         return _widgets.HasChanges(root, m.PixelsW, m.PixelsH);
     }
 
+    /// <summary>Whether what the last <see cref="HasChanges"/> found is only displays moving on their own: level and progress fills, spectrum bars.</summary>
+    public bool OnlyDisplaysChanged => _widgets.OnlyDisplaysChanged;
+
     /// <summary>The renderer lost what it had drawn (a device or target reset): the next draw repaints everything.</summary>
     public void InvalidatePicture() => _widgets.InvalidatePicture();
 

@@ -28,6 +28,7 @@ internal sealed class RedrawTracker
     private int _scan;
     private int _shown;
     private float _scale;
+    private bool _displaysOnly;
 
     /// <summary>Widgets that are new or look different since they were last drawn, in drawing order (as of the last scan).</summary>
     public IReadOnlyList<Widget> Changed => _changed;
@@ -37,6 +38,13 @@ internal sealed class RedrawTracker
 
     public bool AnyChange => _changed.Count > 0 || HasRemoved;
 
+    /// <summary>
+    /// Whether everything the last scan found changed is a display that moves on its own: a
+    /// level or progress fill (an image), a bar without a handle (spectrum, meters). Nothing
+    /// came or went and nothing the player touches changed.
+    /// </summary>
+    public bool OnlyDisplaysChanged { get; private set; }
+
     /// <summary>Walks the shown tree and compares it with what was drawn. True when anything differs.</summary>
     public bool Scan(UiRoot root, float pixelsPerUnit)
     {
@@ -44,7 +52,9 @@ internal sealed class RedrawTracker
         _shown = 0;
         _changed.Clear();
         _scale = pixelsPerUnit > 0 ? pixelsPerUnit : 1f;
+        _displaysOnly = true;
         Walk(root, root.Rect.X, root.Rect.Y);
+        OnlyDisplaysChanged = _displaysOnly && !HasRemoved;
         return AnyChange;
     }
 
@@ -65,7 +75,11 @@ internal sealed class RedrawTracker
             rec.Seen = _scan;
             rec.Current = look;
             rec.Canvas = r;
-            if (!rec.HasDrawn || rec.Drawn != look) _changed.Add(c);
+            if (!rec.HasDrawn || rec.Drawn != look)
+            {
+                _changed.Add(c);
+                if (!rec.HasDrawn || c is not (Image or Slider { ShowHandle: false })) _displaysOnly = false;
+            }
             previous = c;
             Walk(c, r.X, r.Y);
         }

@@ -69,9 +69,15 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
     /// <summary>Whether a draw now would change the picture: a widget changed, came or went, or the picture must be made again.</summary>
     public bool HasChanges(UiRoot? root, int pixelsW, int pixelsH)
     {
+        OnlyDisplaysChanged = false;
         if (!PictureIsCurrent(pixelsW, pixelsH, root, root?.Background)) return true;
-        return root != null && _tracker.Scan(root, CanvasTransform.Fit(pixelsW, pixelsH).Scale);
+        bool changed = root != null && _tracker.Scan(root, CanvasTransform.Fit(pixelsW, pixelsH).Scale);
+        OnlyDisplaysChanged = changed && _tracker.OnlyDisplaysChanged;
+        return changed;
     }
+
+    /// <summary>Whether the changes the last <see cref="HasChanges"/> found are only displays moving on their own (fills, bars).</summary>
+    public bool OnlyDisplaysChanged { get; private set; }
 
     private void DrawWhole(UiRoot root, Color bg)
     {
