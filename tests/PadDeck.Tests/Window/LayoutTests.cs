@@ -35,6 +35,24 @@ public class LayoutTests
     }
 
     [Theory]
+    [InlineData(SceneNumbers.PlayTheme1, 1280f, 720f)]
+    [InlineData(SceneNumbers.PlayTheme1Tall, 1280f, 720f)]
+    [InlineData(SceneNumbers.PlayTheme2, 1280f, 720f)]
+    [InlineData(SceneNumbers.PlayTheme1, 1280f, 960f)]
+    public void While_a_take_records_its_pill_covers_nothing(int scene, float w, float h)
+    {
+        using var host = new HeadlessHost(720, 96);
+        var root = host.Load(scene).Root;
+        root.Resize(w, h);
+        var pill = root.Find("recordingImage_enable");
+        Assert.NotNull(pill);
+        pill.Active = true;
+
+        var overlaps = WidgetGeometry.Overlaps(Map(root));
+        Assert.True(overlaps.Count == 0, WidgetGeometry.Describe(overlaps));
+    }
+
+    [Theory]
     [InlineData(1706.7f, 720f)]
     [InlineData(1280f, 960f)]
     public void On_the_play_screen_the_bar_spans_the_window_the_pads_stay_centred_and_the_columns_keep_to_the_edges(float w, float h)

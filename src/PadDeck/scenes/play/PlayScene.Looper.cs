@@ -72,17 +72,17 @@ public static partial class PlayScene
         delete.Click += r.ROLLING_DELETE;
         r.Roling_delete = delete;
 
-        card.Add(new Panel("recorderDivider", new RectF(20, 384, w, 1)) { Background = t.Border, CornerRadius = 0 });
-        card.Add(new Label("recorderTitle", new RectF(20, 400, w, 30), "RECORDER")
+        card.Add(new Panel("recorderDivider", new RectF(20, 372, w, 1)) { Background = t.Border, CornerRadius = 0 });
+        card.Add(new Label("recorderTitle", new RectF(20, 384, w, 30), "RECORDER")
         {
             FontSize = 18, Color = t.TextDim, Align = TextAlign.Left,
         });
-        r.RECORD_TEXT = card.Add(new Label("RECORD_TEXT", new RectF(20, 440, w, 60),
+        r.RECORD_TEXT = card.Add(new Label("RECORD_TEXT", new RectF(20, 420, w, 60),
             "Press Record on the deck to capture pads and loops as a WAV file.")
         {
             FontSize = 16, Color = t.TextDim, Align = TextAlign.Left, Wrap = true,
         });
-        r.recordingImage_enable = card.Add(new Image("recordingImage_enable", new RectF(20, 520, w, 48))
+        r.recordingImage_enable = card.Add(new Image("recordingImage_enable", new RectF(20, 488, w, 44))
         {
             Color = t.Danger, CornerRadius = 24, Caption = "REC  -  recording", CaptionColor = t.AccentText,
             CaptionSize = 18, Active = false,
