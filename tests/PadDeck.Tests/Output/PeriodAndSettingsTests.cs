@@ -36,6 +36,18 @@ public class PeriodAndSettingsTests
         Assert.Equal(next, AudioPeriod.Raised(frames));
     }
 
+    [Theory]
+    [InlineData(32, 128)]
+    [InlineData(128, 512)]
+    [InlineData(512, 1024)]   // two powers up would be 2048: held at the playable top
+    [InlineData(768, 1024)]
+    [InlineData(1024, null)]
+    [InlineData(2048, null)]  // a longer period the player chose is never raised, nor lowered
+    public void Raising_by_itself_stops_at_a_period_a_drummer_can_still_play(int frames, int? next)
+    {
+        Assert.Equal(next, AudioPeriod.RaisedAutomatically(frames));
+    }
+
     [Fact]
     public void The_choice_is_kept_in_the_settings_and_a_bad_stored_period_is_refused()
     {

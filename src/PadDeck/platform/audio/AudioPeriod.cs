@@ -36,5 +36,16 @@ public static class AudioPeriod
         return Math.Min(next * 2, Max);
     }
 
+    /// <summary>
+    /// The longest period the app raises to by itself: 1024 frames, 21 ms. Past it a hit sounds
+    /// too late to play in time, which is worse for an instrument than a rare gap; a player on a
+    /// machine that needs more chooses it in the settings.
+    /// </summary>
+    public const int MaxAutomatic = 1024;
+
+    /// <summary>The step up after underruns: <see cref="Raised"/>, held at <see cref="MaxAutomatic"/>; null from there on.</summary>
+    public static int? RaisedAutomatically(int frames) =>
+        frames >= MaxAutomatic ? null : Math.Min(Raised(frames) ?? Max, MaxAutomatic);
+
     public static double Milliseconds(int frames) => frames * 1000.0 / AudioFormat.SampleRate;
 }

@@ -26,6 +26,7 @@ public sealed unsafe partial class SdlAudioDevice
     private readonly double[] _recentUnderruns = new double[UnderrunsToRaise];
     private int _recentCount;
     private double _nextRetry;
+    private bool _toldAtTop; // underruns at the last period raising goes to: said once per period
 
     private static double Now => (double)Stopwatch.GetTimestamp() / Stopwatch.Frequency;
 
@@ -93,9 +94,15 @@ public sealed unsafe partial class SdlAudioDevice
             _recentCount = Math.Min(_recentCount + 1, _recentUnderruns.Length);
         }
         if (_recentCount < UnderrunsToRaise || now - _recentUnderruns[0] > RaiseWindowSeconds) return;
-        if (AudioPeriod.Raised(_requestedFrames) is not int next)
+        if (AudioPeriod.RaisedAutomatically(_requestedFrames) is not int next)
         {
-            _log.Error($"audio: underruns go on at the longest period ({AudioPeriod.Max} frames); the machine is too busy to play without gaps");
+            if (!_toldAtTop)
+            {
+                _toldAtTop = true;
+                _log.Error(_requestedFrames < AudioPeriod.Max
+                    ? $"audio: underruns go on at {_requestedFrames} frames, the longest period taken without asking ({AudioPeriod.MaxAutomatic}); a longer one can be chosen in the settings"
+                    : $"audio: underruns go on at the longest period ({AudioPeriod.Max} frames); the machine is too busy to play without gaps");
+            }
             _recentCount = 0;
             return;
         }
@@ -144,6 +151,7 @@ public sealed unsafe partial class SdlAudioDevice
         }
         _requestedFrames = frames;
         _recentCount = 0;
+        _toldAtTop = false;
         CloseStream();
         if (TryOpen(_status.ChosenDevice, out var reason)) return;
         _log.Error($"audio: no device opened after {why} ({reason}); retrying every second");
