@@ -22,7 +22,7 @@ internal static class ToneMeasure
             double w = 0.35875 - 0.48829 * Math.Cos(t) + 0.14128 * Math.Cos(2 * t) - 0.01168 * Math.Cos(3 * t);
             a[i] = x[i] * w;
         }
-        Fft(a);
+        Sounds.SoundMeasures.Fft(a);
         var mag = new double[Size / 2];
         for (int k = 0; k < mag.Length; k++) mag[k] = a[k].Magnitude;
         int peak = 1;
@@ -38,33 +38,5 @@ internal static class ToneMeasure
         for (int k = 1; k < mag.Length; k++)
             if (Math.Abs(k - peak) > lobe) other = Math.Max(other, mag[k]);
         return (hertz, 20 * Math.Log10(Math.Max(other, 1e-12) / mag[peak]));
-    }
-
-    private static void Fft(Complex[] a)
-    {
-        int n = a.Length;
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            int bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
-            j ^= bit;
-            if (i < j) (a[i], a[j]) = (a[j], a[i]);
-        }
-        for (int len = 2; len <= n; len <<= 1)
-        {
-            var w = Complex.FromPolarCoordinates(1, -2 * Math.PI / len);
-            for (int i = 0; i < n; i += len)
-            {
-                var u = Complex.One;
-                for (int k = 0; k < len / 2; k++)
-                {
-                    var even = a[i + k];
-                    var odd = a[i + k + len / 2] * u;
-                    a[i + k] = even + odd;
-                    a[i + k + len / 2] = even - odd;
-                    u *= w;
-                }
-            }
-        }
     }
 }

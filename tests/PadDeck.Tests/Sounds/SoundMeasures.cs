@@ -114,7 +114,8 @@ internal static class SoundMeasures
         return Measure.Db(tail) - Measure.Db(x.Max(MathF.Abs));
     }
 
-    private static void Fft(Complex[] a)
+    /// <summary>In-place radix-2 FFT of a power-of-two length.</summary>
+    internal static void Fft(Complex[] a)
     {
         int n = a.Length;
         for (int i = 1, j = 0; i < n; i++)
