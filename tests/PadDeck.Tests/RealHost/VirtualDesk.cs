@@ -120,6 +120,21 @@ public sealed class VirtualDesk : IDisposable
         ["HOME"] = Dir,
     };
 
+    /// <summary>
+    /// The cache folder of the apps this test process starts: built sounds are kept there once and
+    /// read by the desks after, never shared with the user or another test run. Removed at exit.
+    /// </summary>
+    private static readonly Lazy<string> TestCache = new(() =>
+    {
+        var dir = Directory.CreateTempSubdirectory("paddeck-test-cache-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        };
+        return dir;
+    });
+
     /// <summary>Starts the app built next to the tests, on this desk, with extra environment.</summary>
     public Process StartApp(IDictionary<string, string>? extra = null)
     {
@@ -127,6 +142,7 @@ public sealed class VirtualDesk : IDisposable
         env["PADDECK_DATA_DIR"] = Path.Combine(Dir, "data");
         env["PADDECK_LOG_STDOUT"] = "1";                          // the tests read the app's messages as it prints them
         env["PADDECK_MUSIC_DIR"] = Path.Combine(Dir, "music");
+        env["XDG_CACHE_HOME"] = TestCache.Value;
         // A file per launch, so a second run never reads the first one's widgets.
         env["PADDECK_WIDGET_MAP"] = WidgetMapPath = Path.Combine(Dir, $"widgets-{++_launches}.json");
         if (extra != null)
