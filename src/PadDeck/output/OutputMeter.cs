@@ -18,6 +18,8 @@ public sealed class OutputMeter : Component
     public Image? level;
     public Image? clipLight;
     public Widget? notice;
+    /// <summary>What the notice stands in place of: hidden while the notice shows.</summary>
+    public Widget? hint;
     public Label? noticeText;
     public Button? retry;
 
@@ -59,6 +61,7 @@ public sealed class OutputMeter : Component
         _shownVersion = status.Version;
         string? message = status.Message;
         notice?.SetActive(message != null);
+        hint?.SetActive(message == null);
         if (noticeText != null && message != null)
             noticeText.Text = status.State == OutputState.NoDevice ? message + ": pads, loops and recordings run silently." : message;
         retry?.SetActive(status.State == OutputState.NoDevice);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PadDeck.Platform.Audio;
 using PadDeck.Platform.UI;
 using PadDeck.Scenes;
 using PadDeck.Tests.Harness;
@@ -34,21 +35,44 @@ public class LayoutTests
         Assert.True(overlaps.Count == 0, WidgetGeometry.Describe(overlaps));
     }
 
+    /// <summary>What appears only when something happens, shown the way the app shows it.</summary>
+    public static TheoryData<string, int, float, float> HiddenUntilNeeded()
+    {
+        var data = new TheoryData<string, int, float, float>();
+        foreach (var what in new[] { "recording pill", "no sound device", "sound device lost" })
+        foreach (var (scene, w, h) in new[] { (SceneNumbers.PlayTheme1, 1280f, 720f), (SceneNumbers.PlayTheme1Tall, 1280f, 720f),
+                     (SceneNumbers.PlayTheme2, 1280f, 720f), (SceneNumbers.PlayTheme1, 1280f, 960f) })
+            data.Add(what, scene, w, h);
+        return data;
+    }
+
     [Theory]
-    [InlineData(SceneNumbers.PlayTheme1, 1280f, 720f)]
-    [InlineData(SceneNumbers.PlayTheme1Tall, 1280f, 720f)]
-    [InlineData(SceneNumbers.PlayTheme2, 1280f, 720f)]
-    [InlineData(SceneNumbers.PlayTheme1, 1280f, 960f)]
-    public void While_a_take_records_its_pill_covers_nothing(int scene, float w, float h)
+    [MemberData(nameof(HiddenUntilNeeded))]
+    public void What_shows_only_when_needed_covers_nothing(string what, int scene, float w, float h)
     {
         using var host = new HeadlessHost(720, 96);
         var root = host.Load(scene).Root;
         root.Resize(w, h);
-        var pill = root.Find("recordingImage_enable");
-        Assert.NotNull(pill);
-        pill.Active = true;
+        string shown;
+        if (what == "recording pill")
+        {
+            shown = "recordingImage_enable";
+            var pill = root.Find(shown);
+            Assert.NotNull(pill);
+            pill.Active = true;
+        }
+        else
+        {
+            shown = "outputNotice";
+            host.Audio.Output.ReportState(what == "no sound device" ? OutputState.NoDevice : OutputState.Lost);
+            host.Frame();
+        }
 
-        var overlaps = WidgetGeometry.Overlaps(Map(root));
+        var map = Map(root);
+        Assert.Contains(map, x => x.Name == shown);
+        // The banks and the sound chooser stay in reach while no device plays.
+        Assert.Contains(map, x => x.Name == "CustomConfigureA");
+        var overlaps = WidgetGeometry.Overlaps(map);
         Assert.True(overlaps.Count == 0, WidgetGeometry.Describe(overlaps));
     }
 

@@ -4,7 +4,7 @@ using PadDeck.Platform.UI;
 namespace PadDeck.Scenes.Play;
 
 // The output meter, a self-contained group at the foot of the looper column ("outputMeter"), and
-// the notice over the foot of the pads that says when no sound device plays ("outputNotice").
+// the notice in the hint's place under the pads that says when no sound device plays ("outputNotice").
 public static partial class PlayScene
 {
     /// <summary>Where the meter group sits; one rectangle, so a new layout moves it whole.</summary>
@@ -30,12 +30,16 @@ public static partial class PlayScene
         });
         meter.clipLight = group.Add(new Image("outputClip", new RectF(a.W - 22, a.H / 2 - 9, 18, 18)) { Color = t.Border, Round = true });
 
-        var notice = ctx.Overlays.Add(new Panel("outputNotice", new RectF(PlayLayout.Centre.X, PlayLayout.Centre.Bottom - 60, PlayLayout.Centre.W, 56))
+        // In the hint's place under the pads: the banks, the pads and the sound chooser stay in
+        // reach while no device plays, and the hint is what the player can best do without.
+        var hint = PadsHintArea(ctx.Tall);
+        var notice = ctx.Overlays.Add(new Panel("outputNotice", new RectF(PlayLayout.Centre.X + hint.X, PlayLayout.Centre.Y + hint.Y, hint.W, hint.H))
         {
-            Background = t.SurfaceRaised, Border = t.Danger, BorderWidth = 2, CornerRadius = 16, Active = false,
+            Background = t.SurfaceRaised, Border = t.Danger, BorderWidth = 2, CornerRadius = 14, Active = false,
         });
         meter.notice = notice;
-        meter.noticeText = notice.Add(InstrumentStyle.Text(t, "outputNoticeText", new RectF(20, 8, PlayLayout.Centre.W - 20 - 140, 40), "", 17));
-        meter.retry = notice.Add(InstrumentStyle.Action(t, "outputRetry", new RectF(PlayLayout.Centre.W - 130, 6, 120, 44), "Retry", primary: true));
+        meter.hint = ctx.PadsHint;
+        meter.noticeText = notice.Add(InstrumentStyle.Text(t, "outputNoticeText", new RectF(12, 2, hint.W - 12 - 104, hint.H - 4), "", 14));
+        meter.retry = notice.Add(InstrumentStyle.Action(t, "outputRetry", new RectF(hint.W - 98, 4, 92, hint.H - 8), "Retry", primary: true));
     }
 }

@@ -25,16 +25,19 @@ public static partial class PlayScene
         float padsY = ctx.Tall ? 0 : 96;
         BuildBankControls(ctx, centre, bankY);
         BuildPadGrid(ctx, centre, padsY);
-        float hintY = ctx.Tall ? 458 : 550;
-        centre.Add(InstrumentStyle.Text(ctx.Theme, "padsHint", new RectF(0, hintY, 380, 48),
+        var hint = PadsHintArea(ctx.Tall);
+        ctx.PadsHint = centre.Add(InstrumentStyle.Text(ctx.Theme, "padsHint", hint,
             "Hold A, B or C for 3 seconds to fill that bank, then tap + on a pad to choose its sound.", 15, dim: true));
-        var addSounds = centre.Add(InstrumentStyle.Action(ctx.Theme, "OpenAddSounds", new RectF(616 - 220, hintY + 2, 220, 44), "Drum-machine sounds"));
+        var addSounds = centre.Add(InstrumentStyle.Action(ctx.Theme, "OpenAddSounds", new RectF(616 - 220, hint.Y + 2, 220, 44), "Drum-machine sounds"));
         addSounds.FontSize = 16;
         // Bound by the add-sounds builder, which creates that component.
 
         BuildHoldCountdown(ctx);
         BuildLibraryChooser(ctx);
     }
+
+    /// <summary>The hint under the pads, in the centre column; the no-device notice takes its place.</summary>
+    private static RectF PadsHintArea(bool tall) => new(0, tall ? 458 : 550, 380, 48);
 
     /// <summary>Each scene gets its own copy of every kit: bank slots are replaced while it runs.</summary>
     private static void GiveKits(PlaySceneContext ctx)

@@ -36,6 +36,9 @@ public sealed class PlaySceneContext
     public required runner Runner { get; init; }
     public required backgroundAudio Deck { get; init; }
 
+    /// <summary>The hint under the pads, which the no-device notice stands in for; set by the pads' builder.</summary>
+    public Widget? PadsHint { get; set; }
+
     /// <summary>True for the tall-screen variant of theme 1.</summary>
     public bool Tall => Variant == SceneNumbers.PlayTheme1Tall;
 }
