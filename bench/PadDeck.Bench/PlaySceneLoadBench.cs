@@ -40,19 +40,20 @@ public class PlaySceneLoadBench
     }
 
     [Benchmark(Baseline = true, Description = "to the menu")]
-    public int Menu() => Start(0, cache: true, says: null);
+    public int Menu() => Start(0, cache: true, says: null, not: "Loading Ad: ");
 
     [Benchmark(Description = "to the play scene, sounds from the cache")]
-    public int PlaySceneCached() => Start(1, cache: true, says: "sound set read from ");
+    public int PlaySceneCached() => Start(1, cache: true, says: "sound set read from ", not: "sound set built");
 
     [Benchmark(Description = "to the play scene, sounds built")]
-    public int PlaySceneBuilt() => Start(1, cache: false, says: "sound set built in ");
+    public int PlaySceneBuilt() => Start(1, cache: false, says: "Loading Ad: ", not: "sound set read from ");
 
-    private int Start(int scene, bool cache, string? says)
+    /// <summary>One start, which must print <paramref name="says"/> (the play scene announces its first advert load) and not <paramref name="not"/>.</summary>
+    private int Start(int scene, bool cache, string? says, string not)
     {
         var (code, output) = Run(_app, "", App(scene, cache), 120);
-        if (code != 0 || (says != null && !output.Contains(says)))
-            throw new InvalidOperationException($"the app (scene {scene}, cache {cache}) exited with {code} and did not say \"{says}\":\n{output}");
+        if (code != 0 || (says != null && !output.Contains(says)) || output.Contains(not))
+            throw new InvalidOperationException($"the app (scene {scene}, cache {cache}) exited with {code}, said \"{says}\" {output.Contains(says ?? "")}, \"{not}\" {output.Contains(not)}:\n{output}");
         return code;
     }
 
