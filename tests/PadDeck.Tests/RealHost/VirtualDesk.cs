@@ -54,15 +54,23 @@ public sealed class VirtualDesk : IDisposable
 
     private int _soundServerPid; // the process itself is among those the desk disposes
 
+    /// <summary>How the sound server's main thread is scheduled, for measurements to report.</summary>
+    public string SoundServerScheduling { get; private set; } = "not started";
+
     /// <summary>Starts the desk's PulseAudio server with its "pads" sink (again, after <see cref="KillSoundServer"/>).</summary>
     public void StartSoundServer()
     {
         var env = PulseEnvironment();
+        // As a desktop runs it: shared memory on, so each client's requests go between the sink
+        // thread and the client directly, not through the server's main thread; that thread raised
+        // too. PADDECK_DESK_PULSE=plain starts it as it used to be, for comparing measurements.
+        bool plain = Environment.GetEnvironmentVariable("PADDECK_DESK_PULSE") == "plain";
         _soundServerPid = Spawn("pulseaudio",
-            "-n --daemonize=no --exit-idle-time=-1 --disable-shm=yes " +
+            "-n --daemonize=no --exit-idle-time=-1 " + (plain ? "--disable-shm=yes " : "") +
             "--load=\"module-null-sink sink_name=pads rate=48000 format=float32le channels=2\" " +
             $"--load=\"module-native-protocol-unix socket={PulseSocket} auth-anonymous=1\"", env).Id;
         WaitFor(() => Run("pactl", "info", env).ExitCode == 0, "PulseAudio");
+        if (!plain) SoundServerScheduling = SoundServerPriority.Raise(this, _soundServerPid);
         Run("pactl", "set-default-sink pads", env);
     }
 
