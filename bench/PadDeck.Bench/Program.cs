@@ -50,7 +50,12 @@ if (args.Length > 0 && args[0] is "latency" or "latency-report")
         var r = LatencyReport.Analyse(dir, attack);
         Console.WriteLine(LatencyReport.Row(r));
         details.Add($"{Path.GetFileName(dir)}: {LatencyReport.Details(r)}; load {r.Facts.GetValueOrDefault("load", "?")}");
-        if (InputTiming.Read(dir) is { } input) details.Add($"{Path.GetFileName(dir)}: {InputTiming.Describe(input)}");
+        if (InputTiming.Read(dir) is { } input)
+        {
+            details.Add($"{Path.GetFileName(dir)}: {InputTiming.Describe(input)}");
+            if (int.TryParse(r.Facts.GetValueOrDefault("hit_delay_frames"), out int delay))
+                details.Add($"{Path.GetFileName(dir)}: {InputTiming.DescribeOutput(input, r.LatencyPerPressMs, delay * 1000.0 / 48000)}");
+        }
         failed |= !r.Grid.Passed;
     }
     foreach (var d in details) Console.WriteLine(d);
