@@ -58,10 +58,12 @@ public sealed class LiveLatencyRun
         {
             Spawn("Xvfb", $"{_display} -screen 0 1280x720x24 -nolisten tcp -noreset");
             WaitFor(() => File.Exists($"/tmp/.X11-unix/X{_display[1..]}"), "Xvfb");
-            Spawn("pulseaudio", "-n --daemonize=no --exit-idle-time=-1 --disable-shm=yes " +
+            // The sound server as a desktop runs it: shared memory, and its main thread real-time where allowed.
+            var server = Spawn("pulseaudio", "-n --daemonize=no --exit-idle-time=-1 " +
                 "--load=\"module-null-sink sink_name=pads rate=48000 format=float32le channels=2\" " +
                 $"--load=\"module-native-protocol-unix socket={Path.Combine(_dir, "pulse-native")} auth-anonymous=1\"");
             WaitFor(() => Tool("pactl", "info") == 0, "PulseAudio");
+            try { Tool("chrt", $"--rr --pid 5 {server.Id}"); } catch (System.ComponentModel.Win32Exception) { }
             Tool("pactl", "set-default-sink pads");
             var capturePath = Path.Combine(_dir, "capture.raw");
             Spawn("sh", $"-c \"exec parec -d pads.monitor --format=float32le --rate=48000 --channels=2 --latency-msec=50 > '{capturePath}'\"");
