@@ -64,7 +64,7 @@ public static class MidiLatency
             details.Add($"{Path.GetFileName(dir)}: {LatencyReport.Details(r)}; load {r.Facts.GetValueOrDefault("load", "?")}");
             details.Add($"{Path.GetFileName(dir)}: the MIDI system alone (send to an RtMidi input callback of the measuring tool, before the app started): {r.Facts.GetValueOrDefault("transport", "-")}");
             if (!r.Grid.Passed) failed = true;
-            if (r.LatenciesMs.Length == 0)
+            if (LatencyReport.Heard(r).Length == 0)
             {
                 details.Add($"{Path.GetFileName(dir)}: no note was heard: is note {MidiNoteSender.Note} still pad {LiveLatencyRun.PadIndex + 1} of kit {LiveLatencyRun.KitIndex}?");
                 failed = true;
@@ -77,7 +77,7 @@ public static class MidiLatency
 
     public static string Row(LatencyReport.Result r)
     {
-        var l = r.LatenciesMs.OrderBy(x => x).ToArray();
+        var l = LatencyReport.Heard(r).OrderBy(x => x).ToArray();
         string Ms(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
         string Cell(double p) => l.Length == 0 ? "-" : Ms(LatencyReport.Pct(l, p));
         string F(string k) => r.Facts.TryGetValue(k, out var v) ? v : "?";
