@@ -23,7 +23,7 @@ public static class LatencyFigure
         // The day of the run itself, so reporting an old run again keeps its own date.
         string run = Path.Combine(runDir, "run.txt");
         var day = DateOnly.FromDateTime(File.Exists(run) ? File.GetLastWriteTime(run) : DateTime.Now);
-        var figure = MeasuredLatency.Of(r.LatenciesMs, day, Frames("period_asked"), Frames("granted_frames"));
+        var figure = MeasuredLatency.Of(LatencyReport.Heard(r), day, Frames("period_asked"), Frames("granted_frames"));
         if (figure is not { } kept) return null;
         var log = new Logs();
         kept.Save(new SettingsStore(Path.Combine(data, "settings.json"), log));
