@@ -139,6 +139,12 @@ public sealed unsafe partial class SdlWindow : IDisposable
         _widgetMap?.Update(root, m.Transform.ToPixels);
     }
 
+    /// <summary>
+    /// The pixel rectangles that <see cref="Present"/> will show anew after the last draw; empty
+    /// when it shows the whole window (always, unless the window draws into its own surface).
+    /// </summary>
+    public ReadOnlySpan<PixelRect> PartsToShow => _ownSurface ? _widgets.PresentParts : default;
+
     /// <summary>From now on, each drawn frame whose widgets moved, changed or came and went rewrites the map file.</summary>
     public void KeepWidgetMap(string path) => _widgetMap = new WidgetMapFile(path, _log);
 
