@@ -71,10 +71,12 @@ public static class CommandLine
           PADDECK_MUSIC_DIR      music folder (recordings go to its RECORDS folder) instead of the desktop's
           SDL_VIDEO_DRIVER       video driver: x11, wayland, offscreen
           PADDECK_LOG_STDOUT=1   print every log message on the terminal too (errors always are)
+          PADDECK_SOUND_CACHE=off  build the built-in sounds at every start instead of keeping them in the cache
 
         Files:
           settings, saved sample paths, log ~/.local/share/PadDeck/PadDeck/ (settings.json, tamdeck.ebb, paddeck.log)
           recordings                        your music folder + RECORDS/, named "recode 0.wav", "recode 1.wav", ...
+          the built-in sounds, once built   ~/.cache/PadDeck/PadDeck/sounds.cache (about 80 MB; safe to delete)
 
         """;
 }

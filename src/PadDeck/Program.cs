@@ -31,6 +31,7 @@ namespace PadDeck;
 ///   PADDECK_HIT_PLACEMENT=off  start hits with the next block instead of at their timestamps
 ///   PADDECK_TEST_TONE          play a steady sine of this many hertz under everything (gap measurements)
 ///   PADDECK_FRAME_STATS=1      log at exit how long the drawn frames took
+///   PADDECK_SOUND_CACHE=off  build the sound set at every start instead of keeping it in the cache folder
 ///   PADDECK_GC_REPORT          write the run's GC pauses and allocation to this file at exit
 /// SDL's own variables apply too, e.g. SDL_VIDEO_DRIVER=offscreen, SDL_AUDIO_DRIVER=dummy.
 /// </summary>
@@ -70,6 +71,7 @@ public static class Program
         // The log file, and what a crash or a kill of the last run left: its takes are repaired now.
         using var session = SessionLog.Open(folders.Data, log);
         LastRun.Recover(folders, session, log);
+        if (options.SoundCache) Sounds.SoundSet.UseCache(new Sounds.Cache.SoundSetCache(CacheFolder.ForThisUser(), log));
         var settings = new SettingsStore(DataFile(folders.Data, "settings.json", log), log);
         // A size asked for by name is taken as it stands (screenshots at sizes larger than the screen).
         using var window = options.WindowSize is { } size

@@ -55,18 +55,27 @@ public sealed class SoundSet
 
     private static readonly object Gate = new();
     private static SoundSet? _shared;
+    private static Cache.SoundSetCache? _cache;
 
     /// <summary>
-    /// The process-wide set, synthesised on first use. That takes about a second on eight cores
-    /// (bench/ SoundSynthesisBench), inside the play scene's load, so nothing is cached on disk
-    /// (no stale or corrupt cache to handle). Thread-safe; <paramref name="progress"/> gets
-    /// 0..1 while the set is made, from worker threads.
+    /// Where <see cref="Shared"/> keeps the set between runs; null (the default, as in tests that
+    /// do not ask for one) builds it in every process.
+    /// </summary>
+    public static void UseCache(Cache.SoundSetCache? cache)
+    {
+        lock (Gate) _cache = cache;
+    }
+
+    /// <summary>
+    /// The process-wide set, read from the cache given to <see cref="UseCache"/> or synthesised on
+    /// first use (about 1.7 s on eight cores, bench/ SoundSynthesisBench), inside the play scene's
+    /// load. Thread-safe; <paramref name="progress"/> gets 0..1 while the set is made, from worker threads.
     /// </summary>
     public static SoundSet Shared(Action<float>? progress = null)
     {
         lock (Gate)
         {
-            if (_shared is null) _shared = SoundSetBuilder.Build(progress);
+            if (_shared is null) _shared = _cache?.LoadOrBuild(progress) ?? SoundSetBuilder.Build(progress);
             else progress?.Invoke(1f);
             return _shared;
         }

@@ -50,7 +50,7 @@ public class GapMeasurementTests(ITestOutputHelper output)
         int controlMs = Int("PADDECK_GAP_CONTROL_MS", (int)Math.Ceiling(PadDeck.Platform.Audio.AudioPeriod.Milliseconds(rig.GrantedFrames())));
         rig.StartControl(seconds + 60, controlMs);
         var (heard, control) = rig.Measure(seconds, seconds + 120);
-        var line = $"gaps: {rate} Hz sink, {busy} busy loops, {seconds} s: app {heard}; paplay at {controlMs} ms {control}; {app.Count("audio: underrun")} underruns seen, {app.Count("audio: pulseaudio device, ") - 1} reopenings; machine load {loadBefore} before, {Load()} after";
+        var line = $"gaps: {rate} Hz sink, {busy} busy loops, {seconds} s: app {heard}; paplay at {controlMs} ms ({rig.ControlScheduling}) {control}; {app.Count("audio: underrun")} underruns seen, {app.Count("audio: pulseaudio device, ") - 1} reopenings; machine load {loadBefore} before, {Load()} after; server main thread {rig.Desk.SoundServerScheduling}";
         output.WriteLine(line);
         output.WriteLine(string.Join("\n", app.Output.Split('\n').Where(l => l.StartsWith("audio:", StringComparison.Ordinal))));
         File.AppendAllText(Environment.GetEnvironmentVariable("PADDECK_GAP_LOG") ?? "/tmp/paddeck-gaps.txt", line + "\n");

@@ -88,8 +88,16 @@ internal sealed class OutputRig : IDisposable
     {
         var wav = Path.Combine(Desk.Dir, "tone.wav");
         File.WriteAllBytes(wav, ToneWav(seconds));
-        Desk.Spawn("paplay", $"-d control --latency-msec={latencyMs} \"{wav}\"", Env);
+        // At the app's real-time priority where the system allows it, so the two compare like with like.
+        string paplay = $"-d control --latency-msec={latencyMs} \"{wav}\"";
+        ControlScheduling = SystemTools.Missing(["chrt"]) == null && Desk.Run("chrt", "--rr 1 true", Env).ExitCode == 0
+            ? $"SCHED_RR {PadDeck.Platform.Audio.RealtimePriority.RequestedPriority}" : "normal priority";
+        if (ControlScheduling == "normal priority") Desk.Spawn("paplay", paplay, Env);
+        else Desk.Spawn("chrt", $"--rr {PadDeck.Platform.Audio.RealtimePriority.RequestedPriority} paplay {paplay}", Env);
     }
+
+    /// <summary>How the control's paplay runs, for the measurement's line.</summary>
+    public string ControlScheduling { get; private set; } = "not started";
 
     /// <summary>The period the app says it was granted, from its log.</summary>
     public int GrantedFrames()

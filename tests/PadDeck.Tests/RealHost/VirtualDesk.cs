@@ -54,15 +54,23 @@ public sealed class VirtualDesk : IDisposable
 
     private int _soundServerPid; // the process itself is among those the desk disposes
 
+    /// <summary>How the sound server's main thread is scheduled, for measurements to report.</summary>
+    public string SoundServerScheduling { get; private set; } = "not started";
+
     /// <summary>Starts the desk's PulseAudio server with its "pads" sink (again, after <see cref="KillSoundServer"/>).</summary>
     public void StartSoundServer()
     {
         var env = PulseEnvironment();
+        // As a desktop runs it: shared memory on, so each client's requests go between the sink
+        // thread and the client directly, not through the server's main thread; that thread raised
+        // too. PADDECK_DESK_PULSE=plain starts it as it used to be, for comparing measurements.
+        bool plain = Environment.GetEnvironmentVariable("PADDECK_DESK_PULSE") == "plain";
         _soundServerPid = Spawn("pulseaudio",
-            "-n --daemonize=no --exit-idle-time=-1 --disable-shm=yes " +
+            "-n --daemonize=no --exit-idle-time=-1 " + (plain ? "--disable-shm=yes " : "") +
             "--load=\"module-null-sink sink_name=pads rate=48000 format=float32le channels=2\" " +
             $"--load=\"module-native-protocol-unix socket={PulseSocket} auth-anonymous=1\"", env).Id;
         WaitFor(() => Run("pactl", "info", env).ExitCode == 0, "PulseAudio");
+        if (!plain) SoundServerScheduling = SoundServerPriority.Raise(this, _soundServerPid);
         Run("pactl", "set-default-sink pads", env);
     }
 
@@ -112,6 +120,21 @@ public sealed class VirtualDesk : IDisposable
         ["HOME"] = Dir,
     };
 
+    /// <summary>
+    /// The cache folder of the apps this test process starts: built sounds are kept there once and
+    /// read by the desks after, never shared with the user or another test run. Removed at exit.
+    /// </summary>
+    private static readonly Lazy<string> TestCache = new(() =>
+    {
+        var dir = Directory.CreateTempSubdirectory("paddeck-test-cache-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        };
+        return dir;
+    });
+
     /// <summary>Starts the app built next to the tests, on this desk, with extra environment.</summary>
     public Process StartApp(IDictionary<string, string>? extra = null)
     {
@@ -119,6 +142,7 @@ public sealed class VirtualDesk : IDisposable
         env["PADDECK_DATA_DIR"] = Path.Combine(Dir, "data");
         env["PADDECK_LOG_STDOUT"] = "1";                          // the tests read the app's messages as it prints them
         env["PADDECK_MUSIC_DIR"] = Path.Combine(Dir, "music");
+        env["XDG_CACHE_HOME"] = TestCache.Value;
         // A file per launch, so a second run never reads the first one's widgets.
         env["PADDECK_WIDGET_MAP"] = WidgetMapPath = Path.Combine(Dir, $"widgets-{++_launches}.json");
         if (extra != null)

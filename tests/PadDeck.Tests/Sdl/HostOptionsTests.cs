@@ -22,6 +22,7 @@ public class HostOptionsTests
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.ExitAfterFrames);
         Assert.Equal(0, o.StartScene);
+        Assert.True(o.SoundCache);
         Assert.Empty(warnings);
     }
 
@@ -32,7 +33,7 @@ public class HostOptionsTests
             ("PADDECK_DATA_DIR", "/tmp/data dir"), ("PADDECK_MUSIC_DIR", "/tmp/música"),
             ("PADDECK_AUDIO_FRAMES", "256"), ("PADDECK_SCREENSHOT", "/tmp/s.png"),
             ("PADDECK_SCREENSHOT_FRAME", "12"), ("PADDECK_EXIT_AFTER_FRAMES", "40"),
-            ("PADDECK_START_SCENE", "2"));
+            ("PADDECK_START_SCENE", "2"), ("PADDECK_SOUND_CACHE", "off"));
 
         Assert.Equal("/tmp/data dir", o.DataDir);
         Assert.Equal("/tmp/música", o.MusicDir);
@@ -41,6 +42,7 @@ public class HostOptionsTests
         Assert.Equal(12, o.ScreenshotFrame);
         Assert.Equal(40, o.ExitAfterFrames);
         Assert.Equal(2, o.StartScene);
+        Assert.False(o.SoundCache);
         Assert.Empty(warnings);
     }
 

@@ -16,6 +16,7 @@ namespace PadDeck.Platform.Sdl;
 /// <item>PADDECK_HIT_PLACEMENT=off: start hits with the next block instead of at their timestamps (for comparison).</item>
 /// <item>PADDECK_TEST_TONE=hertz: a steady sine under everything, for measuring gaps at the output.</item>
 /// <item>PADDECK_FRAME_STATS=1: log at exit how long drawing took and how many frames were drawn.</item>
+/// <item>PADDECK_SOUND_CACHE=off: build the sound set at every start instead of keeping it in the cache folder.</item>
 /// <item>PADDECK_GC_REPORT=path: watch the runtime's GC pauses and allocation, and write a summary there at exit.</item>
 /// </list>
 /// </summary>
@@ -48,6 +49,9 @@ public sealed record HostOptions
 
     /// <summary>Whether the loop times its draws and logs the figures at exit.</summary>
     public bool FrameStats { get; init; }
+
+    /// <summary>Whether the built sound set is kept in the user's cache folder between runs.</summary>
+    public bool SoundCache { get; init; } = true;
 
     /// <summary>Where to write the GC pauses and allocation seen during the run, if anywhere.</summary>
     public string? GcReportPath { get; init; }
@@ -114,6 +118,7 @@ public sealed record HostOptions
             WidgetMapPath = PathOf("PADDECK_WIDGET_MAP"),
             HitPlacement = !string.Equals(env("PADDECK_HIT_PLACEMENT")?.Trim(), "off", StringComparison.OrdinalIgnoreCase),
             GcReportPath = PathOf("PADDECK_GC_REPORT"),
+            SoundCache = !string.Equals(env("PADDECK_SOUND_CACHE")?.Trim(), "off", StringComparison.OrdinalIgnoreCase),
             FrameStats = env("PADDECK_FRAME_STATS")?.Trim() == "1",
         };
     }
