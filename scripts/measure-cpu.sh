@@ -9,7 +9,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds="${1:-20}"
 scripts/deps.sh test
-dotnet build src/PadDeck -c Release -v quiet -nologo >/dev/null
+# PADDECK_APP=path measures that build (another branch's, say) as it is.
+if [ -z "${PADDECK_APP:-}" ]; then dotnet build src/PadDeck -c Release -v quiet -nologo >/dev/null; fi
 app="${PADDECK_APP:-$PWD/src/PadDeck/bin/Release/net10.0/PadDeck}"
 dir="$(mktemp -d /tmp/paddeck-cpu-XXXX)"
 display=:$((200 + RANDOM % 50))

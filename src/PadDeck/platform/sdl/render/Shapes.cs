@@ -35,7 +35,9 @@ internal static class Shapes
         int n = Segments(rad);
         // In software, with whole-pixel vertices, only the curves fade, over the pixel outside them.
         bool curvesOnly = batch.Software;
-        if (curvesOnly && rad < 1f) rad = 0f;
+        // Corner centres on whole pixels too: SDL fills the bands as rectangles, rounding their
+        // edges otherwise than the corner fans' triangles, which left cracks at other scales.
+        if (curvesOnly) rad = MathF.Floor(rad);
         int count = Perimeter(batch, r, rad, -feather, n, c, Inner);
         Perimeter(batch, r, rad, curvesOnly ? 1f : feather, n, clear, Outer, keepInside: curvesOnly);
         FillInside(batch, r, rad, n, c);
@@ -92,6 +94,7 @@ internal static class Shapes
         var clear = c with { a = 0 };
         float feather = batch.Feather;
         float rad = EffectiveRadius(r, radius, width + feather);
+        if (batch.Software) rad = MathF.Max(width, MathF.Floor(rad)); // whole pixels, as in FillRounded
         int n = Segments(rad);
         int count = Perimeter(batch, r, rad, -width - feather, n, clear, Inner);
         Perimeter(batch, r, rad, -width + feather, n, c, RingA);
