@@ -3,7 +3,7 @@ using PadDeck.Bench.Latency;
 using PadDeck.Sounds;
 
 // `fuzz [--seconds n] [--report dir]` mutates audio and save files against the loader;
-// `sounds <folder>` writes the built-in sounds out (`sounds-build`, `sounds-none`: the sound-set benchmark's fresh processes).
+// `sounds <folder>` writes the built-in sounds out (`sounds-build`, `sounds-cached <cache folder>`, `sounds-none`: the sound-set benchmark's fresh processes).
 // `latency <app> <folder> [presses]` measures the app with real presses at a small period and at
 // the default, each quiet and with music and the effects panel (or one of them: [period|default] [quiet|music]); exits non-zero when any hit in the
 // app's own output is off its promised frame. `latency-report <folder>...` reports runs again.
@@ -12,6 +12,7 @@ using PadDeck.Sounds;
 if (args.Length > 0 && args[0] == "fuzz")
     return new PadDeck.Bench.Fuzz.FuzzRunner(PadDeck.Bench.Fuzz.FuzzOptions.Parse(args[1..])).Run();
 if (args.Length == 1 && args[0] is "sounds-build" or "sounds-none") return PadDeck.Bench.SoundSynthesisBench.Child(args[0]);
+if (args.Length == 2 && args[0] == "sounds-cached") return PadDeck.Bench.SoundSynthesisBench.Child(args[0], args[1]);
 if (args.Length == 2 && args[0] == "sounds")
 {
     PadDeck.Bench.SoundExport.Run(args[1]);
@@ -49,11 +50,17 @@ if (args.Length > 0 && args[0] is "latency" or "latency-report")
         var r = LatencyReport.Analyse(dir, attack);
         Console.WriteLine(LatencyReport.Row(r));
         details.Add($"{Path.GetFileName(dir)}: {LatencyReport.Details(r)}; load {r.Facts.GetValueOrDefault("load", "?")}");
-        if (InputTiming.Read(dir) is { } input) details.Add($"{Path.GetFileName(dir)}: {InputTiming.Describe(input)}");
-        failed |= !r.Grid.Passed;
+        if (InputTiming.Read(dir) is { } input)
+        {
+            details.Add($"{Path.GetFileName(dir)}: {InputTiming.Describe(input)}");
+            if (int.TryParse(r.Facts.GetValueOrDefault("hit_delay_frames"), out int delay))
+                details.Add($"{Path.GetFileName(dir)}: {InputTiming.DescribeOutput(input, r.LatencyPerPressMs, delay * 1000.0 / 48000)}");
+            InputTiming.WritePresses(Path.Combine(dir, "latency.csv"), input, r.LatencyPerPressMs);
+        }
+        failed |= !LatencyReport.Kept(r);
     }
     foreach (var d in details) Console.WriteLine(d);
-    if (failed) Console.WriteLine("FAILED: hits off the frame their placement promised");
+    if (failed) Console.WriteLine("FAILED: hits off the frame their placement promised, or started late");
     return failed ? 1 : 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

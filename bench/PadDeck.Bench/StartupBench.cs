@@ -20,7 +20,7 @@ public class StartupBench
     [GlobalSetup]
     public void Setup()
     {
-        _repo = RepoRoot();
+        _repo = Repository.Root();
         _prefix = Directory.CreateTempSubdirectory("paddeck-bench-prefix-").FullName;
         _data = Directory.CreateTempSubdirectory("paddeck-bench-data-").FullName;
         int code = Run("bash", $"\"{Path.Combine(_repo, "scripts", "install.sh")}\" --prefix \"{_prefix}\"", 600);
@@ -72,12 +72,5 @@ public class StartupBench
             throw new TimeoutException($"{file} did not end within {seconds} s");
         }
         return p.ExitCode;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "PadDeck.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository (PadDeck.sln) is not above " + AppContext.BaseDirectory);
     }
 }

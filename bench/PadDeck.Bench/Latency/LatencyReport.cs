@@ -5,21 +5,22 @@ namespace PadDeck.Bench.Latency;
 /// <summary>
 /// Reads one measured run (see <see cref="LiveLatencyRun"/>) and reports what the player hears:
 /// for each XTest press, the time from the moment it was sent (CLOCK_MONOTONIC) to the first
-/// sample of its sound in the null sink's monitor, whose timeline a reference click of known
-/// latency just before each press (and the next one after it) calibrates. It also checks the app's own output: every hit must start exactly at
-/// the frame the placement promised for it; a hit anywhere else fails the report.
+/// sample of its sound in the null sink's monitor, on the capture's timeline that the run's
+/// reference clicks of known latency give together (<see cref="CaptureTimeline"/>). It also checks
+/// the app's own output: every hit must start exactly at the frame the placement promised for it;
+/// a hit anywhere else fails the report.
 /// </summary>
 public static class LatencyReport
 {
     private const int Rate = 48000;
 
+    /// <summary>One run's figures: the latency of each press in the order sent (NaN: not heard), and the capture's timeline from its reference clicks (null when fewer than two were found).</summary>
     public sealed record Result(
         IReadOnlyDictionary<string, string> Facts,
-        double[] LatenciesMs,
+        double[] LatencyPerPressMs,
         int Presses,
         int Missed,
-        double CalibrationDriftMs,
-        double CalibrationSpreadMs,
+        CaptureTimeline? Calibration,
         PlacementGrid.Outcome Grid);
 
     public static Result Analyse(string dir, float[] attack)
@@ -29,43 +30,55 @@ public static class LatencyReport
         var capture = Onsets.ReadLeft(Path.Combine(dir, "capture.raw"));
         var references = ReadTimes(Path.Combine(dir, "references.csv"));
         var presses = ReadTimes(Path.Combine(dir, "presses.csv"));
+        var timeline = Calibrate(capture, double.Parse(facts["first_reference"], CultureInfo.InvariantCulture), references);
 
-        // The capture's timeline near press i: frame f played at t0 + f / rate, from the
-        // reference click just before it. The first click anchors the search.
-        double t0 = double.NaN;
+        var latencies = Enumerable.Repeat(double.NaN, presses.Length).ToArray();
+        int missed = 0;
+        for (int i = 0; i < presses.Length; i++)
+        {
+            if (timeline == null) { missed++; continue; }
+            long expected = (long)Math.Round(timeline.FrameAt(presses[i]));
+            long onset = Onsets.Find(capture, attack, expected - Rate / 500, expected + Rate / 20, minMatch: 0.6);
+            if (onset < 0) { missed++; continue; }
+            latencies[i] = (timeline.TimeOf(onset) - presses[i]) * 1000;
+        }
+        return new Result(facts, latencies, presses.Length, missed, timeline, CheckGrid(Path.Combine(dir, "app"), attack));
+    }
+
+    /// <summary>
+    /// Hits the app started late because their promised frame had already been rendered when they
+    /// reached the mixer: their onset sits where the app recorded it, but not where the press's
+    /// stamp and the fixed delay put it, so they break the promise as much as a hit off its frame.
+    /// </summary>
+    public static int LateHits(Result r) => int.TryParse(r.Facts.GetValueOrDefault("late_hits"), out int n) ? n : 0;
+
+    /// <summary>Every hit checked, started on its promised frame, none late.</summary>
+    public static bool Kept(Result r) => r.Grid.Passed && LateHits(r) == 0;
+
+    /// <summary>The hits on their promised frame, of those checked.</summary>
+    public static string OnFrame(Result r) => $"{Math.Max(0, r.Grid.Checked - r.Grid.OffGrid - LateHits(r))}/{r.Grid.Checked}";
+
+    /// <summary>The latencies of the presses heard.</summary>
+    public static double[] Heard(Result r) => r.LatencyPerPressMs.Where(double.IsFinite).ToArray();
+
+    /// <summary>
+    /// The capture's timeline from every reference click: each is looked for near where the
+    /// clicks found so far put it (the first anchors the search), then one line goes through all.
+    /// </summary>
+    internal static CaptureTimeline? Calibrate(float[] capture, double firstReference, double[] references)
+    {
         var firstClick = Onsets.Clicks(capture, 0.3f, 2400).FirstOrDefault(-1);
-        if (firstClick >= 0) t0 = double.Parse(facts["first_reference"], CultureInfo.InvariantCulture) - firstClick / (double)Rate;
-        // The reference click before each press, found in the capture: the timeline's offset there.
-        var local = new double[references.Length];
-        for (int i = 0; i < references.Length && double.IsFinite(t0); i++)
+        if (firstClick < 0) return null;
+        double t0 = firstReference - firstClick / (double)Rate;
+        var frames = new double[references.Length];
+        for (int i = 0; i < references.Length; i++)
         {
             long guess = (long)Math.Round((references[i] - t0) * Rate);
             long click = Onsets.Find(capture, ReferenceClicker.Shape, guess - Rate / 20, guess + Rate / 20, minMatch: 0.9);
-            local[i] = click < 0 ? double.NaN : references[i] - click / (double)Rate;
-            if (click >= 0) t0 = local[i];
+            frames[i] = click;
+            if (click >= 0) t0 = references[i] - click / (double)Rate;
         }
-        var steps = new List<double>();
-        for (int i = 1; i < local.Length; i++)
-            if (double.IsFinite(local[i]) && double.IsFinite(local[i - 1])) steps.Add(Math.Abs(local[i] - local[i - 1]) * 1000);
-
-        // The press's sound, on the timeline between the clicks around it: the monitor's count and
-        // the clock drift apart by a fraction of a percent, which the two clicks take out.
-        var latencies = new List<double>();
-        int missed = 0;
-        for (int i = 0; i < presses.Length && i < references.Length; i++)
-        {
-            if (!double.IsFinite(local[i])) { missed++; continue; }
-            double at = local[i];
-            if (i + 1 < references.Length && double.IsFinite(local[i + 1]))
-                at += (local[i + 1] - local[i]) * (presses[i] - references[i]) / (references[i + 1] - references[i]);
-            long expected = (long)Math.Round((presses[i] - at) * Rate);
-            long onset = Onsets.Find(capture, attack, expected - Rate / 500, expected + Rate / 20, minMatch: 0.6);
-            if (onset < 0) { missed++; continue; }
-            latencies.Add((at + onset / (double)Rate - presses[i]) * 1000);
-        }
-        double drift = steps.Count > 0 ? steps.OrderBy(x => x).ElementAt(steps.Count / 2) : double.NaN;
-        double spread = steps.Count > 0 ? steps.OrderBy(x => x).ElementAt((int)((steps.Count - 1) * 0.95)) : double.NaN;
-        return new Result(facts, latencies.ToArray(), presses.Length, missed, drift, spread, CheckGrid(Path.Combine(dir, "app"), attack));
+        return CaptureTimeline.Fit(frames, references, Rate);
     }
 
     /// <summary>Every hit in the app's output must start where the placement promised it (voices.csv, mixer frames).</summary>
@@ -80,20 +93,30 @@ public static class LatencyReport
 
     public static string Row(Result r)
     {
-        var l = r.LatenciesMs.OrderBy(x => x).ToArray();
+        var l = Heard(r).OrderBy(x => x).ToArray();
         string Cell(double p) => l.Length == 0 ? "-" : Pct(l, p).ToString("F2", CultureInfo.InvariantCulture);
         string F(string k) => r.Facts.TryGetValue(k, out var v) ? v : "?";
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {F("period_asked")} | {F("granted_frames")} | {F("block_frames")} | {F("hit_delay_frames")} | {F("music")} | {l.Length}/{r.Presses} | {Cell(0.5)} ms | {Cell(0.05)}–{Cell(0.95)} ms | {(l.Length == 0 ? "-" : (Pct(l, 0.95) - Pct(l, 0.05)).ToString("F2", CultureInfo.InvariantCulture))} ms | {Cell(0.99)} ms | {r.Grid.Checked - r.Grid.OffGrid}/{r.Grid.Checked} |");
+            $"| {F("period_asked")} | {F("granted_frames")} | {F("block_frames")} | {F("hit_delay_frames")} | {F("music")} | {l.Length}/{r.Presses} | {Cell(0.5)} ms | {Cell(0.05)}–{Cell(0.95)} ms | {(l.Length == 0 ? "-" : (Pct(l, 0.95) - Pct(l, 0.05)).ToString("F2", CultureInfo.InvariantCulture))} ms | {Cell(0.99)} ms | {OnFrame(r)} |");
     }
 
     public const string Header =
         "| period asked | granted | block | hit delay (frames) | music + effects | presses heard | median | p5–p95 | spread p5–p95 | p99 | hits on their promised frame |\n" +
         "|---|---|---|---|---|---|---|---|---|---|---|";
 
-    public static string Details(Result r) => string.Create(CultureInfo.InvariantCulture,
-        $"calibration: the capture's timeline moved {r.CalibrationDriftMs:F3} ms (median; p95 {r.CalibrationSpreadMs:F3} ms) from one reference click to the next; " +
-        $"missed presses {r.Missed}; grid: {r.Grid.Checked} of {r.Grid.Promised} hits checked, {r.Grid.OffGrid} off their promised frame (worst {r.Grid.WorstFrames} frames)");
+    public static string Details(Result r)
+    {
+        string calibration = "calibration: no reference clicks found";
+        if (r.Calibration is { } c)
+        {
+            var found = c.ResidualsMs.Where(double.IsFinite).Select(Math.Abs).OrderBy(x => x).ToArray();
+            calibration = string.Create(CultureInfo.InvariantCulture,
+                $"calibration: {found.Length} of {c.ResidualsMs.Length} reference clicks found, each one's distance from the line of its neighbours median {Pct(found, 0.5):F3} ms, p95 {Pct(found, 0.95):F3} ms, max {found[^1]:F3} ms " +
+                $"(the capture ran {c.RateErrorPpm:+0;-0} ppm off nominal; one line for the whole run would be up to {c.OneLineErrorMs:F2} ms off)");
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{calibration}; missed presses {r.Missed}; grid: {r.Grid.Checked} of {r.Grid.Promised} hits checked, {r.Grid.OffGrid} off their promised frame (worst {r.Grid.WorstFrames} frames), {LateHits(r)} started late (worst {r.Facts.GetValueOrDefault("late_worst_frames", "0")} frames)");
+    }
 
     internal static double Pct(double[] sorted, double p) => sorted[(int)Math.Clamp(Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
 

@@ -79,7 +79,9 @@ internal sealed partial class ReferenceClicker : IDisposable
     public ReferenceClicker(string server)
     {
         var spec = new SampleSpec { Format = 5 /* float32le */, Rate = Rate, Channels = 1 };
-        var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = 4 * ChunkFrames * 4, PreBuf = 0, MinReq = ChunkFrames * 4, FragSize = uint.MaxValue };
+        // A buffer well above the app's: the sink's latency follows its smallest client, which must
+        // stay the app as on a desktop, and a longer buffer rides out this thread's delays under load.
+        var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = 16 * ChunkFrames * 4, PreBuf = 0, MinReq = ChunkFrames * 4, FragSize = uint.MaxValue };
         _stream = pa_simple_new(server, "paddeck-latency", 1, null, "reference click", ref spec, IntPtr.Zero, ref attr, out int error);
         if (_stream == IntPtr.Zero) throw new InvalidOperationException($"PulseAudio reference stream: error {error}");
         _thread = new Thread(Run) { IsBackground = true, Name = "reference clicks", Priority = ThreadPriority.Highest };
@@ -109,12 +111,22 @@ internal sealed partial class ReferenceClicker : IDisposable
                 Write(silence);
                 continue;
             }
-            ulong latency = pa_simple_get_latency(_stream, out _);
-            double now = Monotonic.Now;
+            // The latency is for the moment of the call: a call that took long (the thread lost the
+            // processor in it) says little about when, so it is asked again.
+            double before, after;
+            ulong latency;
+            int tries = 0;
+            do
+            {
+                before = Monotonic.Now;
+                latency = pa_simple_get_latency(_stream, out _);
+                after = Monotonic.Now;
+            }
+            while (after - before > 100e-6 && ++tries < 8);
             Write(Shape);
             lock (_gate)
             {
-                _heard = now + latency / 1e6;
+                _heard = (before + after) / 2 + latency / 1e6;
                 _wanted = false;
                 Monitor.PulseAll(_gate);
             }

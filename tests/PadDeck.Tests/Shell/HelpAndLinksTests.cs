@@ -47,7 +47,7 @@ public class HelpAndLinksTests
         var text = string.Join(" ", host.Widget<PadDeck.Platform.UI.Panel>("HelpPannel_1").Descendants()
             .OfType<PadDeck.Platform.UI.Label>().Select(l => l.Text)).ToLowerInvariant();
 
-        foreach (var topic in new[] { "pad", "kit", "bank", "hold", "librar", "import", "loop", "trim", "record", "music", "keyboard" })
+        foreach (var topic in new[] { "pad", "edit pad", "choke", "kit", "bank", "hold", "librar", "import", "loop", "trim", "record", "music", "keyboard" })
             Assert.Contains(topic, text);
     }
 

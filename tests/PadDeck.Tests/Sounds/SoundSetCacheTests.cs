@@ -56,11 +56,13 @@ public sealed class SoundSetCacheTests : IDisposable
         return new SoundSet([kit], [library], ["Drums"]);
     }
 
-    private SoundSet LoadAndWrite(SoundSetCache cache)
+    private static SoundSet LoadAndWrite(SoundSetCache cache)
     {
-        var set = cache.LoadOrBuild();
-        cache.Writing?.Join();
-        return set;
+        // A load that waits on something (a pipe in the file's place) fails here instead of hanging the run.
+        var load = Task.Run(() => cache.LoadOrBuild());
+        Assert.True(load.Wait(TimeSpan.FromSeconds(60)), "the load hung");
+        Assert.True(cache.Writing?.Join(TimeSpan.FromSeconds(60)) ?? true, "the write hung");
+        return load.Result;
     }
 
     [Fact]
@@ -70,7 +72,7 @@ public sealed class SoundSetCacheTests : IDisposable
         Assert.Equal(1, _builds);
         Assert.Contains(_log.DebugLines, l => l.StartsWith("no sound cache at ", StringComparison.Ordinal));
         Assert.True(File.Exists(FilePath));
-        Assert.Empty(Directory.EnumerateFiles(_dir, "*.tmp"));
+        Assert.Empty(Directory.EnumerateFiles(_dir, "*.tmp", new EnumerationOptions { AttributesToSkip = 0 }));
 
         var again = Cache().LoadOrBuild();
 
@@ -104,11 +106,19 @@ public sealed class SoundSetCacheTests : IDisposable
         ["a byte more"] = (p => File.AppendAllText(p, "x"), true, "longer than it says"),
         ["lengths beyond the file"] = (p => Patch(p, 52, (b, i) => BinaryPrimitives.WriteInt64LittleEndian(b.AsSpan(i), 1L << 40)), true, "is truncated"),
         ["a negative length"] = (p => Patch(p, 48, (b, i) => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(i), -5)), true, "impossible lengths"),
+        ["a pipe in its place"] = (p => { File.Delete(p); MakePipe(p); }, true, "it is a pipe"),
         ["another kind of file"] = (p => File.WriteAllText(p, string.Concat(Enumerable.Repeat("not a sound set at all\n", 50))), true, "is not a sound cache"),
         ["another format"] = (p => Patch(p, 8, (b, i) => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(i), 99)), false, "is in format 99"),
         ["another sample rate"] = (p => Patch(p, 12, (b, i) => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(i), 44_100)), false, "is at 44100 Hz"),
         ["another build"] = (p => Patch(p, 16, (b, i) => BuilderIdentity.Of("an older build").CopyTo(b, i)), false, "was made by another build"),
     };
+
+    private static void MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
 
     public static TheoryData<string> SpoiltCaches => new(Spoilt.Keys);
 
@@ -156,8 +166,8 @@ public sealed class SoundSetCacheTests : IDisposable
     [Fact]
     public void A_write_that_died_is_cleared_away_and_one_under_way_elsewhere_is_left_alone()
     {
-        var died = Path.Combine(_dir, $"{SoundSetCache.FileName}.1.dead.tmp");
-        var running = Path.Combine(_dir, $"{SoundSetCache.FileName}.2.live.tmp");
+        var died = Path.Combine(_dir, $".{SoundSetCache.FileName}.{Environment.ProcessId}.dead.tmp");
+        var running = Path.Combine(_dir, $".{SoundSetCache.FileName}.{Environment.ProcessId}.live.tmp");
         File.WriteAllText(died, "half");
         File.WriteAllText(running, "half");
         File.SetLastWriteTimeUtc(died, DateTime.UtcNow.AddHours(-1));

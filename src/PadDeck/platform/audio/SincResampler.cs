@@ -11,42 +11,59 @@ namespace PadDeck.Platform.Audio;
 /// faster than recorded, the kernel's cutoff drops with the rate (in bands two semitones apart,
 /// rounded down), so what would fold back above the output's Nyquist is filtered out first.
 /// The read position is fixed point (32.32 clip frames), so stepping it costs one add.
+/// Frames are made eight at a time: their positions first, then, where all eight kernels lie
+/// inside the clip, their products in wide vectors and one shared reduction (see
+/// SincResampler.Vectors.cs); near the clip's ends, tap by tap.
 /// Allocates nothing once <see cref="Prepare"/> has built the tables. Audio thread safe.
 /// </summary>
-internal static class SincResampler
+internal static partial class SincResampler
 {
     public const int Taps = 16;
     private const int HalfTaps = Taps / 2;
     private const int PhaseBits = 7;
     private const int Phases = 1 << PhaseBits;
     private const int FracBits = 32 - PhaseBits;
+    private const uint FracMask = (1u << FracBits) - 1;
     private const float FracScale = 1f / (1 << FracBits);
     private const double Beta = 7.0;       // Kaiser window: about 70 dB stop band
     private const double Cutoff = 0.90;     // of the clip's Nyquist at rates up to 1
     private const int BandsPerOctave = 6;
     private const int Bands = 9;            // up to 2^(8/6) ≈ 2.52
+    // One phase's row: its 16 coefficients, then their differences to the next phase's; 128
+    // bytes, starting on a cache line, so a frame's whole kernel is two aligned lines.
+    private const int RowFloats = 2 * Taps;
+    private const int BandFloats = Phases * RowFloats;
 
     /// <summary>Rate 1 in the fixed-point format of <see cref="RateRamp"/>.</summary>
     public const long Unity = 1L << 32;
 
-    // Per band: (Phases + 1) rows of Taps coefficients, and each row's difference to the next.
-    private static float[][]? _rows, _deltas;
+    /// <summary>How the products are made: for tests, which hold every path to the plain one.</summary>
+    internal enum Kernel : byte { Scalar, Vector256, Vector512 }
+
+    /// <summary>The widest path this processor runs.</summary>
+    internal static readonly Kernel Best =
+        Avx512F.IsSupported && Fma.IsSupported ? Kernel.Vector512
+        : Avx2.IsSupported ? Kernel.Vector256
+        : Kernel.Scalar;
+
+    private static float[]? _table;
+    private static int _origin;                     // the first row's index: 64-byte aligned
+    private static readonly long[] BandTops = new long[Bands]; // the highest step each band takes
 
     /// <summary>Builds the tables; call from the main thread before the first tuned voice plays.</summary>
     public static void Prepare()
     {
-        if (Volatile.Read(ref _deltas) != null) return;
-        var rows = new float[Bands][];
-        var deltas = new float[Bands][];
+        if (Volatile.Read(ref _table) != null) return;
+        var table = GC.AllocateArray<float>(Bands * BandFloats + 16, pinned: true);
+        int origin = (int)((64 - Marshal.UnsafeAddrOfPinnedArrayElement(table, 0) % 64) % 64) / sizeof(float);
+        var rows = new float[(Phases + 1) * Taps];
         for (int b = 0; b < Bands; b++)
         {
             double cutoff = Cutoff / Math.Pow(2, (double)b / BandsPerOctave);
-            rows[b] = new float[(Phases + 1) * Taps];
-            deltas[b] = new float[Phases * Taps];
             for (int p = 0; p <= Phases; p++)
             {
                 double frac = (double)p / Phases, sum = 0;
-                var row = rows[b].AsSpan(p * Taps, Taps);
+                var row = rows.AsSpan(p * Taps, Taps);
                 for (int k = 0; k < Taps; k++)
                 {
                     double d = k - (HalfTaps - 1) - frac; // tap k reads clip frame position − 7 + k
@@ -56,10 +73,19 @@ internal static class SincResampler
                 }
                 for (int k = 0; k < Taps; k++) row[k] = (float)(row[k] / sum); // unity at DC
             }
-            for (int i = 0; i < Phases * Taps; i++) deltas[b][i] = rows[b][i + Taps] - rows[b][i];
+            for (int p = 0; p < Phases; p++)
+            {
+                int at = origin + b * BandFloats + p * RowFloats;
+                for (int k = 0; k < Taps; k++)
+                {
+                    table[at + k] = rows[p * Taps + k];
+                    table[at + Taps + k] = rows[(p + 1) * Taps + k] - rows[p * Taps + k];
+                }
+            }
+            BandTops[b] = HighestStepOf(b);
         }
-        _rows = rows;
-        Volatile.Write(ref _deltas, deltas);
+        _origin = origin;
+        Volatile.Write(ref _table, table);
     }
 
     private static double Sinc(double x) => x == 0 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);
@@ -78,8 +104,28 @@ internal static class SincResampler
         return sum;
     }
 
-    private static int BandFor(long step) =>
+    private static int BandByLog(long step) =>
         step <= Unity ? 0 : Math.Min(Bands - 1, (int)Math.Ceiling(Math.Log2((double)step / Unity) * BandsPerOctave - 1e-9));
+
+    /// <summary>The highest step <see cref="BandByLog"/> puts in <paramref name="band"/>, found once, so a block looks it up with compares.</summary>
+    private static long HighestStepOf(int band)
+    {
+        if (band == Bands - 1) return long.MaxValue;
+        long low = Unity, high = 4 * Unity; // BandByLog(low) <= band < BandByLog(high)
+        while (high - low > 1)
+        {
+            long mid = low + (high - low) / 2;
+            if (BandByLog(mid) <= band) low = mid; else high = mid;
+        }
+        return low;
+    }
+
+    private static int BandFor(long step)
+    {
+        int b = 0;
+        while (step > BandTops[b]) b++;
+        return b;
+    }
 
     /// <summary>A voice's rate: clip frames per output frame in 32.32 fixed point, and a linear ramp towards a target.</summary>
     public struct RateRamp
@@ -108,215 +154,306 @@ internal static class SincResampler
     /// channel 1 goes to <paramref name="right"/>. Returns the frames written: fewer when the
     /// kernel has passed the clip's end, which is where the voice ends.
     /// </summary>
-    public static int Render(AudioClip clip, ref int position, ref uint frac, ref RateRamp rate, Span<float> left, Span<float> right)
+    public static int Render(AudioClip clip, ref int position, ref uint frac, ref RateRamp rate, Span<float> left, Span<float> right) =>
+        Render(clip, ref position, ref frac, ref rate, left, right, Best);
+
+    /// <summary><see cref="Render(AudioClip, ref int, ref uint, ref RateRamp, Span{float}, Span{float})"/> through a given path (one this processor runs).</summary>
+    internal static int Render(AudioClip clip, ref int position, ref uint frac, ref RateRamp rate, Span<float> left, Span<float> right, Kernel kernel)
     {
         long peak = rate.Left > 0 ? Math.Max(rate.Step, rate.Target) : rate.Step;
-        int band = BandFor(peak);
-        var rows = _rows![band];
-        var deltas = _deltas![band];
-        long cursor = ((long)position << 32) | frac;
+        ref float rows = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_table!), _origin + BandFor(peak) * BandFloats);
+        var cursor = new Cursor(((long)position << 32) | frac, rate);
         int n = clip.Channels == 1
-            ? (clip.Pcm16 is { } pcm ? MonoPcm16(pcm, clip.Pcm16Start, clip.Pcm16Scale, rows, deltas, ref cursor, ref rate, left) : MonoFloat(clip.Samples, rows, deltas, ref cursor, ref rate, left))
-            : Interleaved(clip, rows, deltas, ref cursor, ref rate, left, right);
-        position = (int)(cursor >> 32);
-        frac = (uint)cursor;
+            ? (clip.Pcm16 is { } pcm ? MonoPcm16(pcm, clip.Pcm16Start, clip.Pcm16Scale, ref rows, ref cursor, in rate, left, kernel) : MonoFloat(clip.Samples, ref rows, ref cursor, in rate, left, kernel))
+            : Interleaved(clip, ref rows, ref cursor, in rate, left, right, kernel);
+        if (n == left.Length) PrefetchNext(clip, cursor.At, Math.Max(cursor.Step, rate.Target), n);
+        position = (int)(cursor.At >> 32);
+        frac = (uint)cursor.At;
+        rate.Step = cursor.Step;
+        rate.Left = cursor.Ramp;
+        if (cursor.Ramp == 0) rate.Delta = 0;
         return n;
+    }
+
+    /// <summary>
+    /// Asks for the samples the voice's next block of <paramref name="frames"/> will read. Many
+    /// tuned voices drift apart in their clips, more streams than the processor follows by itself,
+    /// and each would otherwise wait for memory at the start of every block.
+    /// </summary>
+    private static unsafe void PrefetchNext(AudioClip clip, long at, long step, int frames)
+    {
+        if (!Sse.IsSupported) return;
+        int first = Math.Max(0, (int)(at >> 32) - (HalfTaps - 1));
+        long last = Math.Min(clip.Frames - 1L, (at + frames * step >> 32) + HalfTaps);
+        if (last < first) return;
+        int bytesPerFrame;
+        byte* start;
+        if (clip.Pcm16 is { } pcm)
+        {
+            bytesPerFrame = sizeof(short);
+            start = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(pcm)); // a hint only: a moved array costs nothing
+        }
+        else
+        {
+            bytesPerFrame = clip.Channels * sizeof(float);
+            start = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(clip.Samples));
+        }
+        for (long b = first * (long)bytesPerFrame, end = (last + 1) * bytesPerFrame; b < end + 63; b += 64)
+            Sse.Prefetch0(start + Math.Min(b, end - 1));
+    }
+
+    /// <summary>Where a voice reads: position, step and the frames left of its rate ramp.</summary>
+    private struct Cursor
+    {
+        public long At, Step, Delta;
+        public int Ramp;
+        // Offsets from a chunk's first frame of frames 0..3 and 4..7: i·step; during a ramp also
+        // Δ·i(i−1)/2 (fixed all through it) and how much i·step grows from one chunk to the next.
+        public Vector256<long> Low, High, RampLow, RampHigh, GrowLow, GrowHigh;
+
+        public Cursor(long at, in RateRamp rate)
+        {
+            At = at;
+            Step = rate.Step;
+            Delta = rate.Delta;
+            Ramp = rate.Left;
+            Offsets();
+            if (Ramp == 0) return;
+            RampLow = Vector256.Create(0, 0, Delta, 3 * Delta);
+            RampHigh = Vector256.Create(6 * Delta, 10 * Delta, 15 * Delta, 21 * Delta);
+            GrowLow = Vector256.Create(0, Chunk * Delta, 2 * Chunk * Delta, 3 * Chunk * Delta);
+            GrowHigh = GrowLow + Vector256.Create(4 * Chunk * Delta);
+        }
+
+        public void Offsets()
+        {
+            Low = Vector256.Create(0, Step, 2 * Step, 3 * Step);
+            High = Low + Vector256.Create(4 * Step);
+        }
+    }
+
+    private const int Chunk = 8;
+
+    [InlineArray(Chunk)]
+    private struct IntChunk { private int _element; }
+
+    [InlineArray(Chunk)]
+    private struct LongChunk { private long _element; }
+
+    [InlineArray(Chunk)]
+    private struct FloatChunk { private float _element; }
+
+    /// <summary>
+    /// Eight frames' reads: the first clip frame under each kernel, the float offset of its phase
+    /// row (both as wide as an address, so they index without a sign extension), the fraction
+    /// between that row and the next, and its raw 32-bit fraction.
+    /// </summary>
+    private struct ChunkReads
+    {
+        public LongChunk First, Row;
+        public IntChunk Frac;
+        public FloatChunk T;
+
+        public readonly long PositionOf(int i) => ((First[i] + HalfTaps - 1) << 32) | (uint)Frac[i];
+    }
+
+    /// <summary>
+    /// The reads of the next <paramref name="m"/> (1..8) frames, stepping the cursor past them;
+    /// frames beyond <paramref name="m"/> repeat the last, so a vector pass may make them and drop them.
+    /// Frame i of a ramp is at + i·step + Δ·i(i−1)/2 (then the target's steps once the ramp ends),
+    /// so all eight positions are made at once, with no test per frame.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Step(ref Cursor c, in RateRamp rate, int m, ref ChunkReads reads)
+    {
+        if (m == Chunk && Vector256.IsHardwareAccelerated)
+        {
+            var at = Vector256.Create(c.At);
+            if (c.Ramp == 0)
+            {
+                Split(at + c.Low, at + c.High, ref reads);
+                c.At += Chunk * c.Step;
+                return;
+            }
+            if (c.Ramp > Chunk) // ramping all through the chunk: adds only
+            {
+                Split(at + c.Low + c.RampLow, at + c.High + c.RampHigh, ref reads);
+                c.At += Chunk * c.Step + Chunk * (Chunk - 1) / 2 * c.Delta;
+                c.Step += Chunk * c.Delta;
+                c.Low += c.GrowLow;
+                c.High += c.GrowHigh;
+                c.Ramp -= Chunk;
+                return;
+            }
+        }
+        StepAny(ref c, in rate, m, ref reads);
+    }
+
+    private static void StepAny(ref Cursor c, in RateRamp rate, int m, ref ChunkReads reads)
+    {
+        long at = c.At, step = c.Step;
+        int ramped = Math.Min(c.Ramp, m);
+        bool ends = ramped > 0 && c.Ramp == ramped;
+        long after = ends ? rate.Target : step; // the step once the ramp is over
+        c.At = at + ramped * step + (long)ramped * (ramped - 1) / 2 * rate.Delta + (m - ramped) * after;
+        c.Step = ends ? rate.Target : step + ramped * rate.Delta;
+        c.Ramp -= ramped;
+        c.Offsets();
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            for (int i = 0; i < Chunk; i++) Read(ref reads, i, PositionAt(Math.Min(i, m - 1), at, step, ramped, rate.Delta, after));
+            return;
+        }
+        var last = Vector256.Create((long)(m - 1));
+        var rampedTo = Vector256.Create((long)ramped);
+        var low = Position(Vector256.Min(Vector256.Create(0L, 1, 2, 3), last), at, step, rampedTo, rate.Delta, after);
+        var high = Position(Vector256.Min(Vector256.Create(4L, 5, 6, 7), last), at, step, rampedTo, rate.Delta, after);
+        Split(low, high, ref reads);
+    }
+
+    /// <summary>The reads of eight frames at these positions.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Split(Vector256<long> low, Vector256<long> high, ref ChunkReads reads)
+    {
+        var back = Vector256.Create((long)HalfTaps - 1);
+        (Vector256.ShiftRightLogical(low, 32) - back).StoreUnsafe(ref reads.First[0]);
+        (Vector256.ShiftRightLogical(high, 32) - back).StoreUnsafe(ref reads.First[4]);
+        var phase = Vector256.Create((long)Phases - 1);
+        Vector256.ShiftLeft(Vector256.ShiftRightLogical(low, FracBits) & phase, 5).StoreUnsafe(ref reads.Row[0]);
+        Vector256.ShiftLeft(Vector256.ShiftRightLogical(high, FracBits) & phase, 5).StoreUnsafe(ref reads.Row[4]);
+        var fr = Vector256.Narrow(low, high).AsUInt32();
+        fr.AsInt32().StoreUnsafe(ref reads.Frac[0]);
+        (Vector256.ConvertToSingle((fr & Vector256.Create(FracMask)).AsInt32()) * FracScale).StoreUnsafe(ref reads.T[0]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<long> Position(Vector256<long> i, long at, long step, Vector256<long> ramped, long delta, long after)
+    {
+        var r = Vector256.Min(i, ramped);
+        return Vector256.Create(at) + r * step + Vector256.ShiftRightLogical(r * (r - Vector256<long>.One), 1) * delta + (i - r) * after;
+    }
+
+    private static long PositionAt(int i, long at, long step, int ramped, long delta, long after)
+    {
+        int r = Math.Min(i, ramped);
+        return at + r * step + (long)r * (r - 1) / 2 * delta + (i - r) * after;
+    }
+
+    private static void Read(ref ChunkReads reads, int i, long at)
+    {
+        uint fr = (uint)at;
+        reads.First[i] = (at >> 32) - (HalfTaps - 1);
+        reads.Frac[i] = (int)fr;
+        reads.Row[i] = (fr >> FracBits) * RowFloats;
+        reads.T[i] = (int)(fr & FracMask) * FracScale;
     }
 
     /// <summary>
     /// A 16-bit mono clip, times <paramref name="scale"/>; a round-robin alternate reads its own
-    /// <paramref name="head"/> for its first frames, the plain way.
+    /// <paramref name="head"/> for its first frames.
     /// </summary>
-    private static int MonoPcm16(short[] pcm, short[]? head, float scale, float[] rows, float[] deltas, ref long cursor, ref RateRamp rate, Span<float> output)
+    private static int MonoPcm16(short[] pcm, short[]? head, float scale, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> output, Kernel kernel)
     {
         int frames = pcm.Length, own = head?.Length ?? 0;
-        ref short src = ref MemoryMarshal.GetArrayDataReference(pcm);
-        ref float r = ref MemoryMarshal.GetArrayDataReference(rows);
-        ref float d = ref MemoryMarshal.GetArrayDataReference(deltas);
-        ref float o = ref MemoryMarshal.GetReference(output);
-        long at = cursor, step = rate.Step;
-        int ramp = rate.Left;
-        int n = 0, count = output.Length;
-        // The fast paths read the shared store only: first in own .. frames − Taps (none for a
-        // clip shorter than the kernel).
-        bool fits = frames - Taps - own >= 0;
-        uint last = fits ? (uint)(frames - Taps - own) : 0;
-        if (Avx.IsSupported && fits)
+        var reads = new ChunkReads();
+        for (int n = 0; n < output.Length; n += Chunk)
         {
-            // Two frames at a time share one horizontal reduction.
-            for (; n + 1 < count; n += 2)
+            int m = Math.Min(Chunk, output.Length - n);
+            Step(ref cursor, in rate, m, ref reads);
+            long lo = reads.First[0], hi = reads.First[Chunk - 1]; // positions only rise
+            // A chunk whose every kernel lies in one store takes the vector path.
+            short[]? store = lo >= own && hi <= frames - Taps ? pcm : lo >= 0 && hi + Taps <= own ? head : null;
+            if (store != null && kernel != Kernel.Scalar)
             {
-                long a = at, stepA = step;
-                int rampA = ramp;
-                at += step;
-                if (ramp > 0) Advance(ref step, ref ramp, in rate);
-                long b = at;
-                int firstA = (int)(a >> 32) - (HalfTaps - 1), firstB = (int)(b >> 32) - (HalfTaps - 1);
-                if ((uint)(firstA - own) > last || (uint)(firstB - own) > last)
-                {
-                    at = a; // the plain loop below takes it from here
-                    step = stepA;
-                    ramp = rampA;
-                    break;
-                }
-                at += step;
-                if (ramp > 0) Advance(ref step, ref ramp, in rate);
-                var pa = Products(ref src, ref r, ref d, a, firstA);
-                var pb = Products(ref src, ref r, ref d, b, firstB);
-                var h = Avx.HorizontalAdd(pa, pb);
-                h = Avx.HorizontalAdd(h, h);
-                var v = (h.GetLower() + h.GetUpper()) * scale;
-                Unsafe.Add(ref o, n) = v.GetElement(0);
-                Unsafe.Add(ref o, n + 1) = v.GetElement(1);
+                var sum = kernel == Kernel.Vector512 ? MonoPcm16Of512(store, ref rows, in reads) : MonoPcm16Of256(store, ref rows, in reads);
+                Put(sum * scale, output, n, m);
+                continue;
+            }
+            for (int i = 0; i < m; i++)
+            {
+                if (reads.First[i] >= frames) return End(ref cursor, in reads, n, i); // every tap past the end
+                output[n + i] = EdgeTap(pcm, head, null, 1, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames) * scale;
             }
         }
-        for (; n < count; n++)
-        {
-            int first = (int)(at >> 32) - (HalfTaps - 1);
-            float sum;
-            if (fits && (uint)(first - own) <= last && Vector256.IsHardwareAccelerated) sum = Vector256.Sum(Products(ref src, ref r, ref d, at, first));
-            else
-            {
-                if (first >= frames) break; // every tap past the end
-                uint fr = (uint)at;
-                sum = EdgeTap(pcm, head, null, 1, 0, rows, deltas, (int)(fr >> FracBits) * Taps, (fr & ((1u << FracBits) - 1)) * FracScale, first, frames);
-            }
-            Unsafe.Add(ref o, n) = sum * scale;
-            at += step;
-            if (ramp > 0) Advance(ref step, ref ramp, in rate);
-        }
-        Finish(ref rate, step, ramp);
-        cursor = at;
-        return n;
+        return output.Length;
     }
 
-    /// <summary>The 16 products of one frame folded to 8 lanes; the kernel lies inside the clip.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> Products(ref short src, ref float r, ref float d, long at, int first)
-    {
-        uint fr = (uint)at;
-        int row = (int)(fr >> FracBits) * Taps;
-        var t = Vector256.Create((fr & ((1u << FracBits) - 1)) * FracScale);
-        var c0 = Vector256.LoadUnsafe(ref r, (nuint)row) + Vector256.LoadUnsafe(ref d, (nuint)row) * t;
-        var c1 = Vector256.LoadUnsafe(ref r, (nuint)(row + 8)) + Vector256.LoadUnsafe(ref d, (nuint)(row + 8)) * t;
-        var (lo, hi) = Vector256.Widen(Vector256.LoadUnsafe(ref src, (nuint)first));
-        return Vector256.ConvertToSingle(lo) * c0 + Vector256.ConvertToSingle(hi) * c1;
-    }
-
-    private static int MonoFloat(float[] samples, float[] rows, float[] deltas, ref long cursor, ref RateRamp rate, Span<float> output)
+    private static int MonoFloat(float[] samples, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> output, Kernel kernel)
     {
         int frames = samples.Length;
-        ref float src = ref MemoryMarshal.GetArrayDataReference(samples);
-        ref float r = ref MemoryMarshal.GetArrayDataReference(rows);
-        ref float d = ref MemoryMarshal.GetArrayDataReference(deltas);
-        ref float o = ref MemoryMarshal.GetReference(output);
-        long at = cursor, step = rate.Step;
-        int ramp = rate.Left;
-        int n = 0, count = output.Length;
-        for (; n < count; n++)
+        var reads = new ChunkReads();
+        for (int n = 0; n < output.Length; n += Chunk)
         {
-            int first = (int)(at >> 32) - (HalfTaps - 1);
-            uint fr = (uint)at;
-            int row = (int)(fr >> FracBits) * Taps;
-            float t = (fr & ((1u << FracBits) - 1)) * FracScale;
-            float sum;
-            if (frames >= Taps && (uint)first <= (uint)(frames - Taps) && Vector256.IsHardwareAccelerated)
+            int m = Math.Min(Chunk, output.Length - n);
+            Step(ref cursor, in rate, m, ref reads);
+            if (kernel != Kernel.Scalar && reads.First[0] >= 0 && reads.First[Chunk - 1] <= frames - Taps)
             {
-                var tv = Vector256.Create(t);
-                var c0 = Vector256.LoadUnsafe(ref r, (nuint)row) + Vector256.LoadUnsafe(ref d, (nuint)row) * tv;
-                var c1 = Vector256.LoadUnsafe(ref r, (nuint)(row + 8)) + Vector256.LoadUnsafe(ref d, (nuint)(row + 8)) * tv;
-                sum = Vector256.Sum(Vector256.LoadUnsafe(ref src, (nuint)first) * c0 + Vector256.LoadUnsafe(ref src, (nuint)(first + 8)) * c1);
+                Put(kernel == Kernel.Vector512 ? MonoFloatOf512(samples, ref rows, in reads) : MonoFloatOf256(samples, ref rows, in reads), output, n, m);
+                continue;
             }
-            else
+            for (int i = 0; i < m; i++)
             {
-                if (first >= frames) break;
-                sum = EdgeTap(null, null, samples, 1, 0, rows, deltas, row, t, first, frames);
+                if (reads.First[i] >= frames) return End(ref cursor, in reads, n, i);
+                output[n + i] = EdgeTap(null, null, samples, 1, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames);
             }
-            Unsafe.Add(ref o, n) = sum;
-            at += step;
-            if (ramp > 0) Advance(ref step, ref ramp, in rate);
         }
-        Finish(ref rate, step, ramp);
-        cursor = at;
-        return n;
+        return output.Length;
     }
 
-    /// <summary>Clips of two or more channels: channels 0 and 1, tap by tap.</summary>
-    private static int Interleaved(AudioClip clip, float[] rows, float[] deltas, ref long cursor, ref RateRamp rate, Span<float> left, Span<float> right)
+    /// <summary>Clips of two or more channels: channels 0 and 1.</summary>
+    private static int Interleaved(AudioClip clip, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> left, Span<float> right, Kernel kernel)
     {
         var samples = clip.Samples;
         int frames = clip.Frames, ch = clip.Channels;
-        long at = cursor, step = rate.Step;
-        int ramp = rate.Left;
-        int n = 0;
-        for (; n < left.Length; n++)
+        var reads = new ChunkReads();
+        for (int n = 0; n < left.Length; n += Chunk)
         {
-            int first = (int)(at >> 32) - (HalfTaps - 1);
-            if (first >= frames) break;
-            uint fr = (uint)at;
-            int row = (int)(fr >> FracBits) * Taps;
-            float t = (fr & ((1u << FracBits) - 1)) * FracScale;
-            if (ch == 2 && frames >= Taps && (uint)first <= (uint)(frames - Taps) && Vector256.IsHardwareAccelerated)
-                StereoTaps(samples, rows, deltas, row, t, first, out left[n], out right[n]);
-            else
+            int m = Math.Min(Chunk, left.Length - n);
+            Step(ref cursor, in rate, m, ref reads);
+            if (ch == 2 && kernel != Kernel.Scalar && reads.First[0] >= 0 && reads.First[Chunk - 1] <= frames - Taps)
             {
-                left[n] = EdgeTap(null, null, samples, ch, 0, rows, deltas, row, t, first, frames);
-                right[n] = EdgeTap(null, null, samples, ch, 1, rows, deltas, row, t, first, frames);
+                var (l, r) = kernel == Kernel.Vector512 ? StereoOf512(samples, ref rows, in reads) : StereoOf256(samples, ref rows, in reads);
+                Put(l, left, n, m);
+                Put(r, right, n, m);
+                continue;
             }
-            at += step;
-            if (ramp > 0) Advance(ref step, ref ramp, in rate);
+            for (int i = 0; i < m; i++)
+            {
+                if (reads.First[i] >= frames) return End(ref cursor, in reads, n, i);
+                left[n + i] = EdgeTap(null, null, samples, ch, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames);
+                right[n + i] = EdgeTap(null, null, samples, ch, 1, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames);
+            }
         }
-        Finish(ref rate, step, ramp);
-        cursor = at;
-        return n;
+        return left.Length;
     }
 
-    /// <summary>
-    /// One frame of an interleaved stereo clip: each coefficient doubled to meet its left and
-    /// right sample, four vector products, then the even lanes summed to left and the odd to right.
-    /// </summary>
+    /// <summary>The first <paramref name="m"/> lanes of <paramref name="sums"/> to output frames <paramref name="n"/>...</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void StereoTaps(float[] samples, float[] rows, float[] deltas, int row, float t, int first, out float left, out float right)
+    private static void Put(Vector256<float> sums, Span<float> output, int n, int m)
     {
-        ref float r = ref MemoryMarshal.GetArrayDataReference(rows);
-        ref float d = ref MemoryMarshal.GetArrayDataReference(deltas);
-        ref float src = ref MemoryMarshal.GetArrayDataReference(samples);
-        var tv = Vector256.Create(t);
-        var c0 = Vector256.LoadUnsafe(ref r, (nuint)row) + Vector256.LoadUnsafe(ref d, (nuint)row) * tv;
-        var c1 = Vector256.LoadUnsafe(ref r, (nuint)(row + 8)) + Vector256.LoadUnsafe(ref d, (nuint)(row + 8)) * tv;
-        nuint at = (nuint)(first * 2);
-        var sum = Vector256.LoadUnsafe(ref src, at) * Vector256.Shuffle(c0, Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3))
-            + Vector256.LoadUnsafe(ref src, at + 8) * Vector256.Shuffle(c0, Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7))
-            + Vector256.LoadUnsafe(ref src, at + 16) * Vector256.Shuffle(c1, Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3))
-            + Vector256.LoadUnsafe(ref src, at + 24) * Vector256.Shuffle(c1, Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7));
-        var half = sum.GetLower() + sum.GetUpper();               // L R L R
-        var pair = half + Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1));
-        left = pair.GetElement(0);
-        right = pair.GetElement(1);
+        if (m == Chunk)
+        {
+            sums.StoreUnsafe(ref output[n]);
+            return;
+        }
+        for (int i = 0; i < m; i++) output[n + i] = sums.GetElement(i);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Advance(ref long step, ref int ramp, in RateRamp rate)
+    /// <summary>The voice has passed its clip's end at frame <paramref name="i"/> of the chunk from <paramref name="n"/>: the frames made.</summary>
+    private static int End(ref Cursor cursor, in ChunkReads reads, int n, int i)
     {
-        step += rate.Delta;
-        if (--ramp == 0) step = rate.Target;
-    }
-
-    private static void Finish(ref RateRamp rate, long step, int ramp)
-    {
-        rate.Step = step;
-        rate.Left = ramp;
-        if (ramp == 0) rate.Delta = 0;
+        cursor.At = reads.PositionOf(i);
+        return n + i;
     }
 
     /// <summary>One channel of one output frame the plain way; taps outside the clip read as silence.</summary>
-    private static float EdgeTap(short[]? pcm, short[]? head, float[]? samples, int ch, int channel, float[] rows, float[] deltas, int row, float t, int first, int frames)
+    private static float EdgeTap(short[]? pcm, short[]? head, float[]? samples, int ch, int channel, ref float rows, int row, float t, int first, int frames)
     {
         float sum = 0;
         int from = Math.Max(0, -first), to = Math.Min(Taps, frames - first);
         for (int k = from; k < to; k++)
         {
-            float c = rows[row + k] + deltas[row + k] * t;
+            float c = Unsafe.Add(ref rows, row + k) + Unsafe.Add(ref rows, row + Taps + k) * t;
             int at = (first + k) * ch + channel;
             sum += (pcm != null ? (head != null && at < head.Length ? head[at] : pcm[at]) : samples![at]) * c;
         }

@@ -12,18 +12,20 @@ namespace PadDeck.Platform.Sdl;
 /// it from the X connection, so a press that arrives while the thread is drawing or presenting is
 /// stamped up to that long late, and its hit sounds late by as much. The X server stamps every
 /// input event with its own clock, CLOCK_MONOTONIC in whole milliseconds on a local server: SDL's
-/// X11 event hook sees that stamp just before SDL makes its event, and a press that SDL stamped
-/// more than a millisecond after the server did gets the middle of the server's millisecond
-/// instead (half a millisecond off at most, not several). Presses taken at once keep SDL's finer
-/// stamp. A server on another clock (a remote display) is noticed and left alone. Main thread only.
+/// X11 event hook sees that stamp (and the button or key) just before SDL makes its event. The
+/// press then gets the time <see cref="X11PressListener"/> saw its raw event arrive, when that
+/// agrees with the server's millisecond; else, when SDL stamped it more than a millisecond after
+/// the server did, the middle of the server's millisecond (half a millisecond off at most, not
+/// several). Presses taken at once keep SDL's finer stamp. A server on another clock (a remote
+/// display) is noticed and left alone. Main thread only.
 /// </summary>
 internal sealed unsafe partial class X11PressTimes : IDisposable
 {
     // XEvent types (X.h) and the XInput2 event types that carry input (XI2.h).
     private const int KeyPress = 2, KeyRelease = 3, ButtonPress = 4, ButtonRelease = 5, GenericEvent = 35;
     private const int XiKeyPress = 2, XiKeyRelease = 3, XiButtonPress = 4, XiButtonRelease = 5;
-    // Offsets on 64-bit Linux: XKeyEvent/XButtonEvent.time; XGenericEventCookie.evtype and .data; XIDeviceEvent.time.
-    private const int CoreTimeOffset = 56, CookieExtensionOffset = 32, CookieTypeOffset = 36, CookieDataOffset = 48, XiTimeOffset = 40;
+    // Offsets on 64-bit Linux: XKeyEvent/XButtonEvent.time and .keycode/.button; XGenericEventCookie.evtype and .data; XIDeviceEvent.time.
+    private const int CoreTimeOffset = 56, CoreDetailOffset = 84, CookieExtensionOffset = 32, CookieTypeOffset = 36, CookieDataOffset = 48, XiTimeOffset = 40;
     private const int QueueSize = 64;
     private const int MismatchesBeforeGivingUp = 3;
 
@@ -32,18 +34,27 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
     private readonly IClock _clock;
     private readonly int _xinputOpcode;
     private readonly uint[][] _queues = [new uint[QueueSize], new uint[QueueSize], new uint[QueueSize], new uint[QueueSize]];
+    private readonly int[][] _details = [new int[QueueSize], new int[QueueSize], new int[QueueSize], new int[QueueSize]];
+    private readonly X11PressListener? _listener;
     private readonly int[] _heads = new int[4], _counts = new int[4];
     private GCHandle _self;
     private int _mismatches;
 
-    private X11PressTimes(IClock clock, int xinputOpcode)
+    internal X11PressTimes(IClock clock, int xinputOpcode, X11PressListener? listener)
     {
         _clock = clock;
         _xinputOpcode = xinputOpcode;
+        _listener = listener;
     }
 
-    /// <summary>Presses whose time was taken from the server's stamp (for the frame statistics).</summary>
+    /// <summary>Presses timed earlier than SDL's stamp, by the listener's or the server's (for the frame statistics).</summary>
     public int Corrected { get; private set; }
+
+    /// <summary>Presses timed by their arrival at the listener.</summary>
+    public int Listened { get; private set; }
+
+    /// <summary>Whether a listener stamps raw events as they arrive.</summary>
+    public bool Listening => _listener != null;
 
     /// <summary>Installs the hook when SDL's video runs on X11; null elsewhere (Wayland stamps its events itself).</summary>
     public static X11PressTimes? TryInstall(IClock clock, SDL_Window* window)
@@ -60,7 +71,16 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
         {
             opcode = -1;
         }
-        var times = new X11PressTimes(clock, opcode);
+        X11PressListener? listener = null;
+        try
+        {
+            if (display != IntPtr.Zero && opcode >= 0) listener = X11PressListener.TryStart(Marshal.PtrToStringUTF8(XDisplayString(display)));
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            listener = null;
+        }
+        var times = new X11PressTimes(clock, opcode, listener);
         times._self = GCHandle.Alloc(times);
         SDL_SetX11EventHook(&Hook, GCHandle.ToIntPtr(times._self));
         return times;
@@ -74,19 +94,20 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
         return true; // SDL goes on with the event as always
     }
 
-    private void Note(byte* e)
+    /// <summary>An X event as SDL's hook hands it over (internal: tests feed their own).</summary>
+    internal void Note(byte* e)
     {
         int type = *(int*)e;
         switch (type)
         {
             case ButtonPress or ButtonRelease:
                 // Buttons 4 to 7 are the wheel, which SDL does not turn into presses.
-                uint button = *(uint*)(e + CoreTimeOffset + 8 + 4 * 4 + 4);
+                uint button = *(uint*)(e + CoreDetailOffset);
                 if (button is >= 4 and <= 7) return;
-                Push(type == ButtonPress ? Kind.PointerDown : Kind.PointerUp, (uint)*(ulong*)(e + CoreTimeOffset));
+                Push(type == ButtonPress ? Kind.PointerDown : Kind.PointerUp, (uint)*(ulong*)(e + CoreTimeOffset), (int)button);
                 break;
             case KeyPress or KeyRelease:
-                Push(type == KeyPress ? Kind.KeyDown : Kind.KeyUp, (uint)*(ulong*)(e + CoreTimeOffset));
+                Push(type == KeyPress ? Kind.KeyDown : Kind.KeyUp, (uint)*(ulong*)(e + CoreTimeOffset), (int)*(uint*)(e + CoreDetailOffset));
                 break;
             case GenericEvent:
                 if (*(int*)(e + CookieExtensionOffset) != _xinputOpcode) return;
@@ -94,31 +115,32 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
                 if (data == null) return;
                 int evtype = *(int*)(e + CookieTypeOffset);
                 if (evtype is not (XiButtonPress or XiButtonRelease or XiKeyPress or XiKeyRelease)) return;
-                if (evtype is XiButtonPress or XiButtonRelease)
-                {
-                    int detail = *(int*)(data + XiTimeOffset + 8 + 4 + 4); // XIDeviceEvent.detail, after time, deviceid and sourceid
-                    if (detail is >= 4 and <= 7) return;
-                }
+                int detail = *(int*)(data + XiTimeOffset + 8 + 4 + 4); // XIDeviceEvent.detail, after time, deviceid and sourceid
+                if (evtype is XiButtonPress or XiButtonRelease && detail is >= 4 and <= 7) return;
                 var kind = evtype switch { XiButtonPress => Kind.PointerDown, XiButtonRelease => Kind.PointerUp, XiKeyPress => Kind.KeyDown, _ => Kind.KeyUp };
-                Push(kind, (uint)*(ulong*)(data + XiTimeOffset));
+                Push(kind, (uint)*(ulong*)(data + XiTimeOffset), detail);
                 break;
         }
     }
 
-    private void Push(Kind kind, uint serverMs)
+    private void Push(Kind kind, uint serverMs, int detail)
     {
         int k = (int)kind;
-        if (_counts[k] == QueueSize) Pop(kind, out _); // the oldest never found its SDL event
-        _queues[k][(_heads[k] + _counts[k]) % QueueSize] = serverMs;
+        if (_counts[k] == QueueSize) Pop(kind, out _, out _); // the oldest never found its SDL event
+        int at = (_heads[k] + _counts[k]) % QueueSize;
+        _queues[k][at] = serverMs;
+        _details[k][at] = detail;
         _counts[k]++;
     }
 
-    private bool Pop(Kind kind, out uint serverMs)
+    private bool Pop(Kind kind, out uint serverMs, out int detail)
     {
         int k = (int)kind;
         serverMs = 0;
+        detail = -1;
         if (_counts[k] == 0) return false;
         serverMs = _queues[k][_heads[k]];
+        detail = _details[k][_heads[k]];
         _heads[k] = (_heads[k] + 1) % QueueSize;
         _counts[k]--;
         return true;
@@ -130,16 +152,35 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
     /// <summary>The time of SDL's next event of this kind, from the server's stamp where that says it came earlier.</summary>
     public double When(Kind kind, double sdlStamp)
     {
-        if (_mismatches >= MismatchesBeforeGivingUp || !Pop(kind, out uint serverMs)) return sdlStamp;
+        if (_mismatches >= MismatchesBeforeGivingUp || !Pop(kind, out uint serverMs, out int detail)) return sdlStamp;
+        double? arrived = _listener?.Take(kind, detail, serverMs);
         double monotonic = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
-        double? t = PressTime(sdlStamp, serverMs, monotonic, _clock.Now);
+        double clockNow = _clock.Now;
+        double? t = PressTime(sdlStamp, serverMs, monotonic, clockNow);
         if (t == null)
         {
             _mismatches++;
             return sdlStamp;
         }
+        if (arrived is double a && ArrivalTime(sdlStamp, serverMs, a - monotonic + clockNow, monotonic, clockNow) is double exact)
+        {
+            Listened++;
+            t = exact;
+        }
         if (t.Value < sdlStamp) Corrected++;
         return t.Value;
+    }
+
+    /// <summary>
+    /// The listener's time for a press (engine clock) when it agrees with the server's millisecond:
+    /// no earlier than that millisecond began and no later than a quarter millisecond after it
+    /// ended (a listener that was kept from running is left out), and never after SDL's stamp.
+    /// </summary>
+    internal static double? ArrivalTime(double sdlStamp, uint serverMs, double arrival, double monotonicNow, double clockNow)
+    {
+        if (ServerMillisecondStart(serverMs, monotonicNow, clockNow) is not double start) return null;
+        if (arrival < start - 0.0001 || arrival > start + 0.00125) return null;
+        return Math.Min(arrival, sdlStamp);
     }
 
     /// <summary>
@@ -149,20 +190,29 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
     /// </summary>
     internal static double? PressTime(double sdlStamp, uint serverMs, double monotonicNow, double clockNow)
     {
+        if (ServerMillisecondStart(serverMs, monotonicNow, clockNow) is not double start) return null;
+        if (sdlStamp < start - 0.0005) return null; // SDL saw it before the server made it: another clock
+        return sdlStamp - start <= 0.001 ? sdlStamp : start + 0.0005;
+    }
+
+    /// <summary>The server's millisecond on the engine clock (the press came in [start, start + 1 ms)); null when it is not recent on this CLOCK_MONOTONIC.</summary>
+    private static double? ServerMillisecondStart(uint serverMs, double monotonicNow, double clockNow)
+    {
         ulong nowMs = (ulong)Math.Floor(monotonicNow * 1000);
         uint age = unchecked((uint)nowMs - serverMs); // the server's stamps wrap every 49.7 days
         if (age > 10_000) return null;
-        // The server's millisecond on the engine clock: the press came somewhere in [start, start + 1 ms).
-        double start = (nowMs - age) / 1000.0 - monotonicNow + clockNow;
-        if (sdlStamp < start - 0.0005) return null; // SDL saw it before the server made it: another clock
-        return sdlStamp - start <= 0.001 ? sdlStamp : start + 0.0005;
+        return (nowMs - age) / 1000.0 - monotonicNow + clockNow;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XDisplayString(IntPtr display);
+
     public void Dispose()
     {
+        _listener?.Dispose();
         SDL_SetX11EventHook(null, IntPtr.Zero);
         if (_self.IsAllocated) _self.Free();
     }

@@ -29,6 +29,32 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Replaces a file whole with what <paramref name="write"/> streams into it, for files too
+    /// large to hold twice in memory. <paramref name="flushToDisk"/> false skips the flush, for a
+    /// file that can tell a cut-off copy by itself (a checksum) and be made again.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write, bool flushToDisk = true)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                write(fs);
+                fs.Flush(flushToDisk);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
     /// Moves a file that could not be read out of the way (never overwriting an earlier one)
     /// and returns its new path, or null if it could not be moved.
     /// </summary>

@@ -8,7 +8,7 @@ public static class HelpPanel
 {
     private static readonly (string Title, string Body)[] Topics =
     [
-        ("Pads", "Tap a pad to play its sound. Several pads can sound at once: use more fingers, or the mouse and a controller together."),
+        ("Pads", "Tap a pad to play it; several can sound at once. Right-click a pad, hold it, or press Edit pad to set its level, pan, tuning, mode and choke group."),
         ("Kits", "Step through the twenty kits with the arrows beside the kit name at the top. The name shows which kit is playing."),
         ("Banks A, B and C", "Tap a bank to play its pads. Hold it for three seconds to arm it: the sounds you add next land in that bank, which lights up."),
         ("Adding sounds", "With a bank armed, tap the + over a pad and pick a sound from the 41 libraries, or choose bank and pad under Drum-machine sounds."),

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using PadDeck.Platform.Engine;
+using PadDeck.Platform.Storage;
 
 namespace PadDeck.Sounds.Cache;
 
@@ -13,8 +14,6 @@ namespace PadDeck.Sounds.Cache;
 public sealed class SoundSetCache
 {
     public const string FileName = "sounds.cache";
-    // A temporary file this old belongs to a run that died while writing it.
-    private static readonly TimeSpan AbandonedAfter = TimeSpan.FromMinutes(10);
 
     private readonly Logs _log;
     private readonly Func<Action<float>?, SoundSet> _build;
@@ -69,40 +68,17 @@ public sealed class SoundSetCache
 
     private void Write(SoundSet set)
     {
-        string? temporary = null;
         try
         {
-            Directory.CreateDirectory(Folder);
-            RemoveAbandoned();
-            temporary = Path.Combine(Folder, $"{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
             var timer = Stopwatch.StartNew();
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
-                SoundSetFile.Write(set, file, _identity);
-            // No fsync: a file the power cut short fails its checksum and is made again.
-            File.Move(temporary, FilePath, overwrite: true);
-            temporary = null;
+            AtomicFile.RemoveStaleTemporaries(FilePath);
+            // No flush to the disk: a file the power cut short fails its checksum and is made again.
+            AtomicFile.Write(FilePath, file => SoundSetFile.Write(set, file, _identity), flushToDisk: false);
             _log.Debug($"sound set written to {FilePath} ({new FileInfo(FilePath).Length / 1e6:F1} MB) in {timer.ElapsedMilliseconds} ms");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Error($"the sound set cannot be kept in {Folder} ({ex.Message}); the next start builds it again");
         }
-        finally
-        {
-            if (temporary != null)
-                try { File.Delete(temporary); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        }
-    }
-
-    /// <summary>Removes what a run that died while writing left; a write still running elsewhere is younger than this.</summary>
-    private void RemoveAbandoned()
-    {
-        foreach (var old in Directory.EnumerateFiles(Folder, FileName + ".*.tmp"))
-            try
-            {
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(old) > AbandonedAfter) File.Delete(old);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

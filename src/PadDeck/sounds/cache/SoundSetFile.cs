@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 using PadDeck.Platform.Audio;
+using PadDeck.Platform.Storage;
 
 namespace PadDeck.Sounds.Cache;
 
@@ -26,6 +27,8 @@ internal static class SoundSetFile
     private const int ChecksumLength = 8;
     // Far more than the set needs, and small enough that a damaged length cannot ask for much.
     private const int MaxCatalogueBytes = 16 << 20;
+    // Ten times the set: a bound, not a budget.
+    private const long MaxFileBytes = 1L << 30;
 
     /// <summary>Why a cache is not used.</summary>
     public enum Refusal { None, Missing, Stale, Damaged }
@@ -71,14 +74,12 @@ internal static class SoundSetFile
     public static Outcome Read(string path, byte[] identity)
     {
         if (!BitConverter.IsLittleEndian) return new(null, Refusal.Stale, "is kept little-endian, and this machine is not");
+        if (!File.Exists(path) && !Directory.Exists(path)) return new(null, Refusal.Missing);
         SafeFileHandle file;
         try
         {
-            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return new(null, Refusal.Missing);
+            // Opened without waiting, and judged by what the handle is: a pipe or a device is refused, never waited on.
+            file = RegularFile.OpenRead(path, MaxFileBytes, out _);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
