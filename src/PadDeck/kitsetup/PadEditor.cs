@@ -115,7 +115,7 @@ public sealed class PadEditor : Component
         if (setup == null) return;
         var before = setup.Get(_key);
         setup.Set(_key, s);
-        Show();
+        ShowValues(); // the heading stays: a slider dragged makes no new texts
         if (setup.Get(_key) != before) Audition();
     }
 
@@ -132,8 +132,20 @@ public sealed class PadEditor : Component
         instrument?.AuditionPad(_key.Pad);
     }
 
-    /// <summary>Puts the pad's settings on the controls without raising their change events.</summary>
+    /// <summary>Puts the pad's settings and its heading on the controls without raising their change events.</summary>
     private void Show()
+    {
+        ShowValues();
+        string where = PadKitNames.IsBank(_key.Kit) ? "bank " + PadKitNames.Name(_key.Kit) : "kit " + (instrument?.tone?.Text ?? "");
+        if (title != null) title.Text = $"Pad {_key.Pad + 1} of {where}";
+        if (subtitle != null)
+        {
+            string? sound = instrument?.ClipOnPad(_key.Pad)?.Name;
+            subtitle.Text = string.IsNullOrEmpty(sound) ? "No sound on this pad yet." : sound;
+        }
+    }
+
+    private void ShowValues()
     {
         var s = Current;
         _showing = true;
@@ -155,14 +167,6 @@ public sealed class PadEditor : Component
         for (int i = 0; i < modes.Length; i++) Mark(modes[i], i == (int)s.Mode);
         for (int i = 0; i < chokeGroups.Length; i++) Mark(chokeGroups[i], i == s.ChokeGroup);
         for (int i = 0; i < padChoices.Length; i++) Mark(padChoices[i], i == _key.Pad);
-
-        string where = PadKitNames.IsBank(_key.Kit) ? "bank " + PadKitNames.Name(_key.Kit) : "kit " + (instrument?.tone?.Text ?? "");
-        if (title != null) title.Text = $"Pad {_key.Pad + 1} of {where}";
-        if (subtitle != null)
-        {
-            string? sound = instrument?.ClipOnPad(_key.Pad)?.Name;
-            subtitle.Text = string.IsNullOrEmpty(sound) ? "No sound on this pad yet." : sound;
-        }
     }
 
     private void Mark(Button? b, bool chosen)

@@ -11,9 +11,11 @@ public partial class runner
     private const int PadsPerKit = PadKey.Pads;
     private const int MidiHoldBase = 2 * PadsPerKit; // pointer and keys hold by pad slot, notes by number above this
 
-    // What each pad of each kit plays with, published whole so the MIDI input thread reads one
-    // consistent table. Replaced (copied) on a change: changes are rare, hits are many.
-    private volatile PadVoice[] _padVoices = DefaultPadVoices();
+    // What each pad of each kit plays with. The main thread writes an entry in place, between two
+    // steps of that entry's count (odd while it writes); the MIDI input thread reads an entry again
+    // if its count moved, so it never takes half of one change. A slider drag allocates nothing.
+    private readonly PadVoice[] _padVoices = DefaultPadVoices();
+    private readonly int[] _padVoiceWrites = new int[PadKey.Kits * PadsPerKit];
     private PadSetup? _wiredSetup;
     private Action<PadKey>? _onPadChanged;
 
@@ -41,30 +43,48 @@ public partial class runner
         if (ReferenceEquals(_wiredSetup, padSetup)) return;
         if (_wiredSetup != null && _onPadChanged != null) _wiredSetup.Changed -= _onPadChanged;
         _wiredSetup = padSetup;
-        var voices = DefaultPadVoices();
         if (padSetup != null)
         {
             padSetup.Defaults = KitDefaults.For;
             _onPadChanged ??= OnPadChanged;
             padSetup.Changed += _onPadChanged;
-            for (int kit = 0; kit < PadKey.Kits; kit++)
-                for (int slot = 0; slot < PadsPerKit; slot++)
-                {
-                    var key = new PadKey(kit, slot);
-                    voices[PadId(kit, slot)] = VoiceOf(key, padSetup.Get(key));
-                }
         }
-        _padVoices = voices;
+        for (int kit = 0; kit < PadKey.Kits; kit++)
+            for (int slot = 0; slot < PadsPerKit; slot++)
+            {
+                var key = new PadKey(kit, slot);
+                WritePadVoice(PadId(kit, slot), padSetup == null ? PadVoice.Default : VoiceOf(key, padSetup.Get(key)));
+            }
     }
 
     private void OnPadChanged(PadKey key)
     {
         if (!key.IsValid || padSetup == null) return;
         var voice = VoiceOf(key, padSetup.Get(key));
-        var next = (PadVoice[])_padVoices.Clone();
-        next[PadId(key.Kit, key.Pad)] = voice;
-        _padVoices = next;
+        WritePadVoice(PadId(key.Kit, key.Pad), voice);
         source?.UpdatePad(PadId(key.Kit, key.Pad), voice);
+    }
+
+    /// <summary>Main thread.</summary>
+    private void WritePadVoice(int pad, in PadVoice voice)
+    {
+        Interlocked.Increment(ref _padVoiceWrites[pad]);
+        _padVoices[pad] = voice;
+        Interlocked.Increment(ref _padVoiceWrites[pad]);
+    }
+
+    /// <summary>Any thread: one whole entry, never half of a change.</summary>
+    private PadVoice ReadPadVoice(int pad)
+    {
+        var spin = new SpinWait();
+        while (true)
+        {
+            int before = Volatile.Read(ref _padVoiceWrites[pad]);
+            var voice = _padVoices[pad];
+            Interlocked.MemoryBarrier(); // the entry is read before the count is looked at again
+            if ((before & 1) == 0 && Volatile.Read(ref _padVoiceWrites[pad]) == before) return voice;
+            spin.SpinOnce();
+        }
     }
 
     /// <summary>A hit on pad <paramref name="slot"/> (0..7) of the active kit at <paramref name="gain"/> (0..1, a velocity), as set up.</summary>
@@ -80,7 +100,7 @@ public partial class runner
         WirePadSetup();
         var clip = ClipOnPad(slot);
         if (clip == null) return;
-        var voice = _padVoices[PadId(soundType, slot)] with { Mode = VoiceMode.Retrigger };
+        var voice = ReadPadVoice(PadId(soundType, slot)) with { Mode = VoiceMode.Retrigger };
         source?.PlayPadHit(clip, PadId(soundType, slot), voice);
     }
 
@@ -91,7 +111,7 @@ public partial class runner
         voice = PadVoice.Default;
         if ((uint)kit >= PadKey.Kits || (uint)slot >= PadsPerKit) return false;
         pad = PadId(kit, slot);
-        voice = _padVoices[pad];
+        voice = ReadPadVoice(pad);
         return true;
     }
 

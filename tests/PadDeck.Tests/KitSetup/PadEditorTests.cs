@@ -132,6 +132,31 @@ public class PadEditorTests
     }
 
     [Fact]
+    public void Dragging_a_slider_while_the_pad_rings_allocates_nothing()
+    {
+        using var play = new PlayScreen();
+        var host = play.Host;
+        play.UseProbeKits();
+        RightClick(host, "PAD_3");
+        var level = host.Widget<Slider>("padLevel");
+        var pan = host.Widget<Slider>("padPan");
+        void Drag()
+        {
+            for (int v = -30; v <= 6; v++) level.Value = v;
+            for (int v = -100; v <= 100; v += 5) pan.Value = v;
+        }
+        Drag(); // every value's text is made once
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drag();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal("R 100", Text(host, "padPanValue"));
+        Assert.Equal(1f, Settings(play, play.Runner.soundType, 2).Pan);
+    }
+
+    [Fact]
     public void Edit_pad_in_the_kit_bar_edits_the_pad_played_last_and_pad_1_before_any()
     {
         using var play = new PlayScreen();
