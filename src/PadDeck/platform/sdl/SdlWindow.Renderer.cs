@@ -7,7 +7,7 @@ namespace PadDeck.Platform.Sdl;
 /// <summary>Which renderer the window draws with.</summary>
 public enum RendererChoice
 {
-    /// <summary>SDL's pick, unless that is GL rasterised in software: then SDL's software renderer on the window's own surface.</summary>
+    /// <summary>SDL's pick, unless that is GL rasterised in software on X11: then SDL's software renderer on the window's own surface.</summary>
     Auto,
     /// <summary>Whatever SDL picks (or its render-driver hint names).</summary>
     Sdl,
@@ -33,7 +33,7 @@ public sealed unsafe partial class SdlWindow
         if (choice != RendererChoice.Surface)
         {
             var picked = SDL_CreateRenderer(window, (byte*)null);
-            if (picked == null || choice == RendererChoice.Sdl) return picked;
+            if (picked == null || choice == RendererChoice.Sdl || !HasOwnFramebuffer()) return picked;
             string? software = SoftwareGl(picked);
             if (software == null) return picked;
             SDL_DestroyRenderer(picked);
@@ -43,9 +43,21 @@ public sealed unsafe partial class SdlWindow
         // that SDL would otherwise put behind it and upload whole at every present.
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         var renderer = SDL_CreateRenderer(window, "software");
-        if (renderer != null) ownSurface = true;
-        return renderer;
+        if (renderer != null)
+        {
+            ownSurface = true;
+            return renderer;
+        }
+        why = $" (no software renderer on the window's surface: {SDL_GetError()})";
+        SDL_ResetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION);
+        return SDL_CreateRenderer(window, (byte*)null);
     }
+
+    /// <summary>
+    /// Whether the video driver gives a window a surface of its own in the display server's
+    /// memory. Wayland has none: SDL would put a GL texture behind the surface and upload it whole.
+    /// </summary>
+    private static bool HasOwnFramebuffer() => SDL_GetCurrentVideoDriver() is "x11" or "offscreen";
 
     /// <summary>The GL renderer's name when it rasterises on the CPU; null for a GPU or a renderer that is not GL.</summary>
     private static string? SoftwareGl(SDL_Renderer* renderer)
