@@ -48,6 +48,7 @@ if (args.Length > 0 && args[0] is "latency" or "latency-report")
     foreach (var dir in dirs)
     {
         var r = LatencyReport.Analyse(dir, attack);
+        LatencyFigure.Keep(dir, r);
         Console.WriteLine(LatencyReport.Row(r));
         details.Add($"{Path.GetFileName(dir)}: {LatencyReport.Details(r)}; load {r.Facts.GetValueOrDefault("load", "?")}");
         if (InputTiming.Read(dir) is { } input)

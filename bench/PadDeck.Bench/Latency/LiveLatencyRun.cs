@@ -59,7 +59,8 @@ public sealed class LiveLatencyRun
         {
             Spawn("Xvfb", $"{_display} -screen 0 1280x720x24 -nolisten tcp -noreset");
             WaitFor(() => File.Exists($"/tmp/.X11-unix/X{_display[1..]}"), "Xvfb");
-            var server = Spawn("pulseaudio", "-n --daemonize=no --exit-idle-time=-1 --disable-shm=yes " +
+            // Shared memory on, as on a desktop: clients are served from the sink's real-time thread.
+            var server = Spawn("pulseaudio", "-n --daemonize=no --exit-idle-time=-1 " +
                 "--load=\"module-null-sink sink_name=pads rate=48000 format=float32le channels=2\" " +
                 $"--load=\"module-native-protocol-unix socket={Path.Combine(_dir, "pulse-native")} auth-anonymous=1\"");
             WaitFor(() => Tool("pactl", "info") == 0, "PulseAudio");

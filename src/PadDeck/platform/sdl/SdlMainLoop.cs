@@ -120,12 +120,10 @@ public sealed unsafe class SdlMainLoop
         {
             long remaining = _pacer.RemainingNs;
             if (remaining <= 0) return true;
-            if (remaining < 1_000_000)
-            {
-                SDL_DelayNS((ulong)remaining);
-                return true;
-            }
-            if (SDL_WaitEventTimeout(null, (int)(remaining / 1_000_000)) && !TakeInput()) return false;
+            // Whole milliseconds, rounded up: a frame up to a millisecond late keeps its schedule,
+            // and the loop wakes once per frame instead of again for the rest of a millisecond.
+            if (SDL_WaitEventTimeout(null, (int)((remaining + 999_999) / 1_000_000)) && !TakeInput()) return false;
+            if (remaining < 1_000_000) return true;
         }
     }
 
