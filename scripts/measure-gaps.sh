@@ -6,7 +6,9 @@
 # run per number of busy loops, default settings (PADDECK_GAP_FRAMES=<n> for another period),
 # the app judged from the moment its play screen is up. Results, with the machine's load
 # average, are appended to the log file and printed. PADDECK_GAP_CPUS=0-7 pins everything of
-# the runs (app, sound server, control, captures, busy loops) to those cores.
+# the runs (app, sound server, control, captures, busy loops) to those cores;
+# PADDECK_GAP_CACHE=<folder> keeps the built sound set there between runs (a player's later
+# starts), else every run is a first start that builds it.
 #   scripts/measure-gaps.sh [seconds] [sink rate] [busy loops ...]
 set -euo pipefail
 cd "$(dirname "$0")/.."

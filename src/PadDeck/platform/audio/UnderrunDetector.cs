@@ -13,7 +13,9 @@ namespace PadDeck.Platform.Audio;
 /// beside the stream, buffers filled in bursts) sets it only until the pace settles. A step off
 /// the drift by more than the threshold is judged by the windows after it: a late server or
 /// thread moves the lead and, within a second or two, back again, which no listener hears;
-/// a dropout leaves it where it put it, and that is an underrun.</para>
+/// a dropout leaves it where it put it, and that is an underrun. A single callback later than
+/// the device's buffer lasts is one too, though its lead comes back: the server played silence
+/// meanwhile and the late sound after it.</para>
 /// <para>Threading: <see cref="Note"/> on the audio thread only (it allocates nothing), after
 /// <see cref="Reset"/> while no callback runs; the counters are read from any thread.</para>
 /// </summary>
@@ -139,7 +141,6 @@ public sealed class UnderrunDetector
         if (!_havePrevious || dip <= _lateFrames) return;
         _lateAtStep = _stepCount;
         Count(-(dip - _periodFrames)); // the buffer held a period of it
-
     }
 
     /// <summary>The median of the recent steps, within what a clock may drift.</summary>

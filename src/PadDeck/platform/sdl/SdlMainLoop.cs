@@ -103,7 +103,7 @@ public sealed unsafe class SdlMainLoop
         {
             var (whole, parts) = _window.DrawCounts;
             _engine.Log.Debug($"{DrawTimes.Summary(_engine.FrameCount)}; {whole} whole, {parts} in parts; " +
-                              $"{_pressTimes?.Corrected ?? 0} presses timed by the X server's stamp");
+                              $"{_pressTimes?.Corrected ?? 0} presses timed earlier than SDL's stamp, {_pressTimes?.Listened ?? 0} of them by their arrival");
         }
         latency?.Write(_engine.Log);
         return 0;
