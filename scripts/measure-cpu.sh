@@ -1,13 +1,16 @@
 #!/usr/bin/env bash
 # Measures the play screen's CPU use, as a share of one core: idle, then with music playing
 # and the effects panel (spectrum) open. Runs the built app on a private virtual screen with a
-# PulseAudio null sink, software GL, the way a player without a GPU would run it.
+# PulseAudio null sink, software GL, the way a player without a GPU would run it. Per busy
+# thread it gives its share and how often it woke a second. On a shared machine pin it to
+# quiet cores (everything it starts inherits that): taskset -c 13,14 scripts/measure-cpu.sh
 #   scripts/measure-cpu.sh [seconds per phase]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds="${1:-20}"
 scripts/deps.sh test
-dotnet build src/PadDeck -c Release -v quiet -nologo >/dev/null
+# PADDECK_APP=path measures that build (another branch's, say) as it is.
+if [ -z "${PADDECK_APP:-}" ]; then dotnet build src/PadDeck -c Release -v quiet -nologo >/dev/null; fi
 app="${PADDECK_APP:-$PWD/src/PadDeck/bin/Release/net10.0/PadDeck}"
 dir="$(mktemp -d /tmp/paddeck-cpu-XXXX)"
 display=:$((200 + RANDOM % 50))
@@ -33,22 +36,26 @@ pids+=($app_pid)
 for _ in $(seq 300); do grep -q "^Loading Ad: " "$dir/log.txt" && break; sleep 0.1; done
 sleep 3
 
-# Per thread: "name ticks" lines (user + system time), summed over threads of the same name.
+# Per thread: "name ticks wakeups" lines (user + system time, context switches), summed over
+# threads of the same name. A thread that dies between the listing and the read is left out.
 threads() {
     for t in /proc/"$app_pid"/task/*; do
-        awk '{print $14 + $15}' "$t/stat" 2>/dev/null | sed "s|^|$(tr ' ' _ <"$t/comm" 2>/dev/null) |"
-    done | awk '{n[$1] += $2} END {for (k in n) print k, n[k]}'
+        name=$(tr ' ' _ <"$t/comm" 2>/dev/null) || continue
+        ticks=$(awk '{print $14 + $15}' "$t/stat" 2>/dev/null) || continue
+        switches=$(awk '/ctxt_switches/ {n += $2} END {print n + 0}' "$t/status" 2>/dev/null) || continue
+        echo "$name $ticks $switches"
+    done | awk '{n[$1] += $2; w[$1] += $3} END {for (k in n) print k, n[k], w[k]}'
 }
-share() { # seconds -> percent of one core over that time, then the busiest threads
+share() { # seconds -> percent of one core over that time, then the busiest threads (and their wake-ups a second)
     local t0 t1 before after
     before=$(threads); t0=$(date +%s.%N); sleep "$1"; t1=$(date +%s.%N); after=$(threads)
     awk -v hz="$(getconf CLK_TCK)" -v t="$(awk -v a="$t0" -v b="$t1" 'BEGIN{print b-a}')" '
-        NR == FNR { b[$1] = $2; next }
-        { d = $2 - b[$1]; total += d; if (d > 0) per[$1] = d }
+        NR == FNR { b[$1] = $2; bw[$1] = $3; next }
+        { d = $2 - b[$1]; total += d; if (d > 0) { per[$1] = d; woke[$1] = ($3 - bw[$1]) / t } }
         END {
             printf "%.1f %% of one core (", 100 * total / hz / t
             n = 0
-            for (k in per) if (100 * per[k] / hz / t >= 0.5) { printf "%s%s %.1f", (n++ ? ", " : ""), k, 100 * per[k] / hz / t }
+            for (k in per) if (100 * per[k] / hz / t >= 0.5) { printf "%s%s %.1f, %d/s", (n++ ? "; " : ""), k, 100 * per[k] / hz / t, woke[k] }
             printf ")"
         }' <(echo "$before") <(echo "$after")
 }
@@ -76,6 +83,8 @@ kill -TERM "$app_pid"
 for _ in $(seq 100); do [ -s "$dir/gc.txt" ] && break; sleep 0.1; done
 cat "$dir/gc.txt" 2>/dev/null || true
 grep "^window: " "$dir/log.txt" || true
+# The device period sets how often the audio threads wake; an underrun raises it.
+grep -E "^audio: .*(granted|raising)" "$dir/log.txt" || true
 for _ in $(seq 50); do grep -q "^frames: " "$dir/log.txt" && break; sleep 0.1; done
 grep "^frames: " "$dir/log.txt" || true
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"

@@ -5,7 +5,10 @@
 # tone's phase is tracked at both monitors (a jump of the phase is a gap, however short). One
 # run per number of busy loops, default settings (PADDECK_GAP_FRAMES=<n> for another period),
 # the app judged from the moment its play screen is up. Results, with the machine's load
-# average, are appended to the log file and printed.
+# average, are appended to the log file and printed. PADDECK_GAP_CPUS=0-7 pins everything of
+# the runs (app, sound server, control, captures, busy loops) to those cores;
+# PADDECK_GAP_CACHE=<folder> keeps the built sound set there between runs (a player's later
+# starts), else every run is a first start that builds it.
 #   scripts/measure-gaps.sh [seconds] [sink rate] [busy loops ...]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -19,7 +22,7 @@ dotnet build PadDeck.sln -c Release -v quiet -nologo >/dev/null
 log="$(mktemp /tmp/paddeck-gaps-XXXX.txt)"
 for busy in "${loads[@]}"; do
     PADDECK_GAP_SECONDS="$seconds" PADDECK_GAP_RATE="$rate" PADDECK_GAP_BUSY="$busy" PADDECK_GAP_LOG="$log" \
-        dotnet test tests/PadDeck.Tests/PadDeck.Tests.csproj -c Release --no-build \
+        ${PADDECK_GAP_CPUS:+taskset -c "$PADDECK_GAP_CPUS"} dotnet test tests/PadDeck.Tests/PadDeck.Tests.csproj -c Release --no-build \
         --filter "FullyQualifiedName~GapMeasurementTests" >/dev/null
 done
 cat "$log"

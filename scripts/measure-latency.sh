@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # Measures what the player hears: XTest presses on the real play screen, each stamped on
 # CLOCK_MONOTONIC as it is sent, and the first sample of each hit in a PulseAudio null sink's
-# monitor (a reference click of known latency before each press calibrates the capture), at a
+# monitor (reference clicks of known latency, one before each press, calibrate the capture), at a
 # small period and at the default, each quiet and with music and the effects panel open. Also
-# checks that every hit in the app's own output starts at the frame its placement promised;
-# exits non-zero when one does not.
+# checks that every hit in the app's own output starts at the frame its placement promised and
+# none started late; exits non-zero when one does not.
 #   scripts/measure-latency.sh [presses per run]
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -15,9 +15,12 @@ namespace PadDeck.Bench;
 /// A frame of the play screen as the window draws and presents it, with the effects panel open
 /// and music playing: drawn whole (every widget again, as before the window kept its picture)
 /// against a frame in which only what music moves changed (the six spectrum bars and the progress
-/// fill: repainted in parts, then the picture copied to the back buffer), and a frame in which
-/// nothing changed (the check only). On SDL's offscreen video, so it measures the renderer SDL
-/// picks there; the figures on a desktop's software GL come from scripts/measure-cpu.sh.
+/// fill: repainted in parts, then shown), and a frame in which nothing changed (the check only).
+/// On SDL's offscreen video, with the renderer SDL picks there (GL, rasterised by llvmpipe when
+/// there is no GPU: its picture copied to the back buffer and presented whole) and with SDL's
+/// software renderer drawing into the window's own surface (what the window uses on software
+/// GL: only the repainted rectangles are shown). Wall time on the calling thread: llvmpipe's
+/// own threads add CPU that this does not see; scripts/measure-cpu.sh counts every thread.
 /// </summary>
 [MemoryDiagnoser]
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "BenchmarkDotNet ends a run through GlobalCleanup, which disposes them.")]
@@ -29,6 +32,9 @@ public class DrawBench
     private Slider[] _bars = [];
     private Image _progress = null!;
     private int _frame;
+
+    [Params(RendererChoice.Sdl, RendererChoice.Surface)]
+    public RendererChoice Renderer { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -58,7 +64,7 @@ public class DrawBench
         _root.Find("pannel")!.Active = true;
         _bars = Enumerable.Range(1, 6).Select(k => _root.Find<Slider>($"slider_{k}")!).ToArray();
         _progress = _root.Find<Image>("imageLoading")!;
-        _window = SdlWindow.TryOpen(log, out var error) ?? throw new InvalidOperationException(error);
+        _window = SdlWindow.TryOpen(log, out var error, renderer: Renderer) ?? throw new InvalidOperationException(error);
         Console.WriteLine($"// renderer: {_window.RendererName}");
         _window.Draw(_root);
         _window.Present();

@@ -48,6 +48,7 @@ if (args.Length > 0 && args[0] is "latency" or "latency-report")
     foreach (var dir in dirs)
     {
         var r = LatencyReport.Analyse(dir, attack);
+        LatencyFigure.Keep(dir, r);
         Console.WriteLine(LatencyReport.Row(r));
         details.Add($"{Path.GetFileName(dir)}: {LatencyReport.Details(r)}; load {r.Facts.GetValueOrDefault("load", "?")}");
         if (InputTiming.Read(dir) is { } input)
@@ -55,11 +56,12 @@ if (args.Length > 0 && args[0] is "latency" or "latency-report")
             details.Add($"{Path.GetFileName(dir)}: {InputTiming.Describe(input)}");
             if (int.TryParse(r.Facts.GetValueOrDefault("hit_delay_frames"), out int delay))
                 details.Add($"{Path.GetFileName(dir)}: {InputTiming.DescribeOutput(input, r.LatencyPerPressMs, delay * 1000.0 / 48000)}");
+            InputTiming.WritePresses(Path.Combine(dir, "latency.csv"), input, r.LatencyPerPressMs);
         }
-        failed |= !r.Grid.Passed;
+        failed |= !LatencyReport.Kept(r);
     }
     foreach (var d in details) Console.WriteLine(d);
-    if (failed) Console.WriteLine("FAILED: hits off the frame their placement promised");
+    if (failed) Console.WriteLine("FAILED: hits off the frame their placement promised, or started late");
     return failed ? 1 : 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -93,6 +93,7 @@ public static class Program
         };
         var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
         audio.Output.SetStartChoice(AudioSettings.Device(settings), config.AudioDeviceFrames);
+        audio.Output.Measured = MeasuredLatency.Load(settings);
         using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames, audio.Output);
         if (options.TestToneHertz is double tone) TestTone.Start(audio, tone);
         var picker = new SdlMediaPicker(window, log);

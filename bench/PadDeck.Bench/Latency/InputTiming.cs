@@ -60,6 +60,15 @@ public static class InputTiming
             $"output: from the stamp to the sink less the hit delay ({hitDelayMs:F2} ms) {Spread(rest)} ({rest.Count(double.IsFinite)} presses)");
     }
 
+    /// <summary>Each press's figures, one line each, for a closer look: the stamp after the sending, taken after the stamp, the latency (ms; empty where unknown).</summary>
+    public static void WritePresses(string path, Split s, IReadOnlyList<double> latencyPerPressMs)
+    {
+        static string F(double v) => double.IsFinite(v) ? v.ToString("F3", CultureInfo.InvariantCulture) : "";
+        File.WriteAllLines(path, ["press,stamp_after_send_ms,taken_after_stamp_ms,latency_ms",
+            .. Enumerable.Range(0, s.StampAfterSendMs.Length).Select(i =>
+                $"{i},{F(s.StampAfterSendMs[i])},{F(s.TakenAfterStampMs[i])},{F(i < latencyPerPressMs.Count ? latencyPerPressMs[i] : double.NaN)}")]);
+    }
+
     private static string Spread(double[] values)
     {
         var v = values.Where(double.IsFinite).OrderBy(x => x).ToArray();

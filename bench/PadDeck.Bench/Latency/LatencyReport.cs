@@ -45,6 +45,19 @@ public static class LatencyReport
         return new Result(facts, latencies, presses.Length, missed, timeline, CheckGrid(Path.Combine(dir, "app"), attack));
     }
 
+    /// <summary>
+    /// Hits the app started late because their promised frame had already been rendered when they
+    /// reached the mixer: their onset sits where the app recorded it, but not where the press's
+    /// stamp and the fixed delay put it, so they break the promise as much as a hit off its frame.
+    /// </summary>
+    public static int LateHits(Result r) => int.TryParse(r.Facts.GetValueOrDefault("late_hits"), out int n) ? n : 0;
+
+    /// <summary>Every hit checked, started on its promised frame, none late.</summary>
+    public static bool Kept(Result r) => r.Grid.Passed && LateHits(r) == 0;
+
+    /// <summary>The hits on their promised frame, of those checked.</summary>
+    public static string OnFrame(Result r) => $"{Math.Max(0, r.Grid.Checked - r.Grid.OffGrid - LateHits(r))}/{r.Grid.Checked}";
+
     /// <summary>The latencies of the presses heard.</summary>
     public static double[] Heard(Result r) => r.LatencyPerPressMs.Where(double.IsFinite).ToArray();
 
@@ -84,7 +97,7 @@ public static class LatencyReport
         string Cell(double p) => l.Length == 0 ? "-" : Pct(l, p).ToString("F2", CultureInfo.InvariantCulture);
         string F(string k) => r.Facts.TryGetValue(k, out var v) ? v : "?";
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {F("period_asked")} | {F("granted_frames")} | {F("block_frames")} | {F("hit_delay_frames")} | {F("music")} | {l.Length}/{r.Presses} | {Cell(0.5)} ms | {Cell(0.05)}–{Cell(0.95)} ms | {(l.Length == 0 ? "-" : (Pct(l, 0.95) - Pct(l, 0.05)).ToString("F2", CultureInfo.InvariantCulture))} ms | {Cell(0.99)} ms | {r.Grid.Checked - r.Grid.OffGrid}/{r.Grid.Checked} |");
+            $"| {F("period_asked")} | {F("granted_frames")} | {F("block_frames")} | {F("hit_delay_frames")} | {F("music")} | {l.Length}/{r.Presses} | {Cell(0.5)} ms | {Cell(0.05)}–{Cell(0.95)} ms | {(l.Length == 0 ? "-" : (Pct(l, 0.95) - Pct(l, 0.05)).ToString("F2", CultureInfo.InvariantCulture))} ms | {Cell(0.99)} ms | {OnFrame(r)} |");
     }
 
     public const string Header =
@@ -102,7 +115,7 @@ public static class LatencyReport
                 $"(the capture ran {c.RateErrorPpm:+0;-0} ppm off nominal; one line for the whole run would be up to {c.OneLineErrorMs:F2} ms off)");
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"{calibration}; missed presses {r.Missed}; grid: {r.Grid.Checked} of {r.Grid.Promised} hits checked, {r.Grid.OffGrid} off their promised frame (worst {r.Grid.WorstFrames} frames)");
+            $"{calibration}; missed presses {r.Missed}; grid: {r.Grid.Checked} of {r.Grid.Promised} hits checked, {r.Grid.OffGrid} off their promised frame (worst {r.Grid.WorstFrames} frames), {LateHits(r)} started late (worst {r.Facts.GetValueOrDefault("late_worst_frames", "0")} frames)");
     }
 
     internal static double Pct(double[] sorted, double p) => sorted[(int)Math.Clamp(Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];

@@ -27,6 +27,7 @@ public sealed class LiveLatencyRun
     private readonly List<Process> _processes = new();
     private readonly Dictionary<string, string> _env;
     private readonly string _display;
+    private string _serverScheduling = "?";
 
     public LiveLatencyRun(string app, string dir)
     {
@@ -58,10 +59,14 @@ public sealed class LiveLatencyRun
         {
             Spawn("Xvfb", $"{_display} -screen 0 1280x720x24 -nolisten tcp -noreset");
             WaitFor(() => File.Exists($"/tmp/.X11-unix/X{_display[1..]}"), "Xvfb");
-            Spawn("pulseaudio", "-n --daemonize=no --exit-idle-time=-1 --disable-shm=yes " +
+            // Shared memory on, as on a desktop: clients are served from the sink's real-time thread.
+            var server = Spawn("pulseaudio", "-n --daemonize=no --exit-idle-time=-1 " +
                 "--load=\"module-null-sink sink_name=pads rate=48000 format=float32le channels=2\" " +
                 $"--load=\"module-native-protocol-unix socket={Path.Combine(_dir, "pulse-native")} auth-anonymous=1\"");
             WaitFor(() => Tool("pactl", "info") == 0, "PulseAudio");
+            // As a desktop's sound server runs: its sink threads make themselves real-time, its main
+            // thread (which serves the clients' requests) is raised too where the system allows.
+            _serverScheduling = Tool("chrt", $"--rr --pid 5 {server.Id}") == 0 ? "SCHED_RR 5" : "normal (chrt refused)";
             Tool("pactl", "set-default-sink pads");
             var capturePath = Path.Combine(_dir, "capture.raw");
             Spawn("sh", $"-c \"exec parec -d pads.monitor --format=float32le --rate=48000 --channels=2 --latency-msec=50 > '{capturePath}'\"");
@@ -129,6 +134,7 @@ public sealed class LiveLatencyRun
                 $"music={(musicAndEffects ? "yes" : "no")}",
                 string.Create(CultureInfo.InvariantCulture, $"first_reference={first:R}"),
                 $"load={File.ReadAllText("/proc/loadavg").Trim()}",
+                $"sound_server_main_thread={_serverScheduling}",
                 .. midi?.Facts ?? ["input=pointer (XTest)"],
             ]);
         }

@@ -63,7 +63,7 @@ public static class MidiLatency
             Console.WriteLine(Row(r));
             details.Add($"{Path.GetFileName(dir)}: {LatencyReport.Details(r)}; load {r.Facts.GetValueOrDefault("load", "?")}");
             details.Add($"{Path.GetFileName(dir)}: the MIDI system alone (send to an RtMidi input callback of the measuring tool, before the app started): {r.Facts.GetValueOrDefault("transport", "-")}");
-            if (!r.Grid.Passed) failed = true;
+            if (!LatencyReport.Kept(r)) failed = true;
             if (LatencyReport.Heard(r).Length == 0)
             {
                 details.Add($"{Path.GetFileName(dir)}: no note was heard: is note {MidiNoteSender.Note} still pad {LiveLatencyRun.PadIndex + 1} of kit {LiveLatencyRun.KitIndex}?");
@@ -86,7 +86,7 @@ public static class MidiLatency
             : F("input").Contains("ALSA", StringComparison.Ordinal) ? "ALSA sequencer" : F("input");
         string spread = l.Length == 0 ? "-" : Ms(LatencyReport.Pct(l, 0.95) - LatencyReport.Pct(l, 0.05));
         return $"| {through} | {F("transport_median")} ({F("transport_p95")}) ms | {F("period_asked")} | {F("granted_frames")} | {F("block_frames")} | {F("hit_delay_frames")} | {l.Length}/{r.Presses} | " +
-            $"{Cell(0.5)} ms | {Cell(0.05)}–{Cell(0.95)} ms | {spread} ms | {Cell(0.99)} ms | {r.Grid.Checked - r.Grid.OffGrid}/{r.Grid.Checked} |";
+            $"{Cell(0.5)} ms | {Cell(0.05)}–{Cell(0.95)} ms | {spread} ms | {Cell(0.99)} ms | {LatencyReport.OnFrame(r)} |";
     }
 
     private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);

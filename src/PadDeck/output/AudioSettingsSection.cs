@@ -92,7 +92,7 @@ public sealed class AudioSettingsSection : Component
         if (status.State == OutputState.Starting) return "Sound output not started.";
         var text = string.Create(CultureInfo.InvariantCulture,
             $"{status.Driver}: {status.GrantedFrames} frames granted per period ({AudioPeriod.Milliseconds(status.GrantedFrames):0.#} ms, asked {status.RequestedFrames}). " +
-            $"Underruns: {status.Underruns}. Hit to sound: about {status.LatencyMs:0.#} ms.");
+            $"Underruns: {status.Underruns}. Hit to sound: about {status.LatencyMs:0.#} ms estimated, {status.Measured?.Describe() ?? MeasuredLatency.NeverMeasured}.");
         return status.Scheduling.Length > 0 ? text + " Audio thread at " + status.Scheduling + "." : text;
     }
 }

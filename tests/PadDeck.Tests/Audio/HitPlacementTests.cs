@@ -30,6 +30,22 @@ public class HitPlacementTests
     }
 
     [Fact]
+    public void A_hit_whose_place_was_already_rendered_is_counted_late_by_how_much()
+    {
+        var p = Timed();
+
+        p.StartOffset(10.0 - 256.0 / Rate);        // exactly on the block's first frame: on time
+        p.StartOffset(10.0 - 56.0 / Rate);         // inside the block: on time
+        p.StartOffset(null);                       // no stamp: nothing promised
+        Assert.Equal(0, p.LateHits);
+
+        Assert.Equal(0, p.StartOffset(10.0 - 300.0 / Rate)); // 44 frames before the block
+        Assert.Equal(0, p.StartOffset(10.0 - 266.0 / Rate)); // 10 frames before it
+        Assert.Equal(2, p.LateHits);
+        Assert.Equal(44, p.WorstLateFrames);
+    }
+
+    [Fact]
     public void Before_any_block_was_timed_every_hit_starts_at_once()
     {
         Assert.Equal(0, new HitPlacement(Rate, Block).StartOffset(5.0));

@@ -1,3 +1,4 @@
+using PadDeck.Platform.Engine;
 using PadDeck.Tests.Deck;
 
 namespace PadDeck.Tests.EngineCore;
@@ -12,8 +13,10 @@ public class SteadyAllocationTests
     // (40 bytes each); nothing else may allocate in a steady frame.
     private const double AllowedBytesPerFrame = 2 * 40 + 16;
 
-    [Fact]
-    public void Frames_with_music_the_spectrum_and_a_loop_playing_allocate_only_the_display_routines()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a mouse resting on the window moves a little in most frames
+    public void Frames_with_music_the_spectrum_and_a_loop_playing_allocate_only_the_display_routines(bool pointerMoving)
     {
         using var stage = new DeckStage();
         var host = stage.Host;
@@ -22,6 +25,7 @@ public class SteadyAllocationTests
         {
             for (int i = 0; i < n; i++)
             {
+                if (pointerMoving) host.Queue(InputEvent.Move(1, 600 + i % 40, 300, host.Clock.Now));
                 host.Step();
                 host.Device.Render(block);
             }

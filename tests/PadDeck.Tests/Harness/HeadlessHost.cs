@@ -16,6 +16,7 @@ namespace PadDeck.Tests.Harness;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly List<InputEvent> _queued = new();
+    private readonly List<InputEvent> _frameEvents = new();
     private long _nextPointer = 1;
     private readonly bool _ownsDir;
 
@@ -84,9 +85,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame at the current time with the queued input.</summary>
     public void Frame()
     {
-        var events = _queued.ToArray();
+        // A list of its own, reused as the app's loop reuses its own, so a frame's input costs no
+        // allocation here that the app would not make; input queued during the frame waits for the next.
+        _frameEvents.Clear();
+        _frameEvents.AddRange(_queued);
         _queued.Clear();
-        Engine.Frame(events);
+        Engine.Frame(_frameEvents);
     }
 
     /// <summary>Moves time on by <paramref name="seconds"/>, then runs one frame.</summary>

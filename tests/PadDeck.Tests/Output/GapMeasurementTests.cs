@@ -43,6 +43,9 @@ public class GapMeasurementTests(ITestOutputHelper output)
             ["PADDECK_AUDIO_FRAMES"] = Environment.GetEnvironmentVariable("PADDECK_GAP_FRAMES")
                                        ?? PadDeck.Platform.Audio.AudioPeriod.Default.ToString(CultureInfo.InvariantCulture),
         };
+        // A folder that keeps the built sound set between runs measures a player's later starts;
+        // without it every run is a first start, which builds the set beside the playing tone.
+        if (Environment.GetEnvironmentVariable("PADDECK_GAP_CACHE") is { Length: > 0 } cache) extra["XDG_CACHE_HOME"] = cache;
         var app = rig.StartApp(extra);
         app.WaitForPlayScene();
         app.WaitFor(() => app.Said("audio: the audio thread runs at "), "the audio thread to start", 60);
@@ -50,7 +53,7 @@ public class GapMeasurementTests(ITestOutputHelper output)
         int controlMs = Int("PADDECK_GAP_CONTROL_MS", (int)Math.Ceiling(PadDeck.Platform.Audio.AudioPeriod.Milliseconds(rig.GrantedFrames())));
         rig.StartControl(seconds + 60, controlMs);
         var (heard, control) = rig.Measure(seconds, seconds + 120);
-        var line = $"gaps: {rate} Hz sink, {busy} busy loops, {seconds} s: app {heard}; paplay at {controlMs} ms ({rig.ControlScheduling}) {control}; {app.Count("audio: underrun")} underruns seen, {app.Count("audio: pulseaudio device, ") - 1} reopenings; machine load {loadBefore} before, {Load()} after; server main thread {rig.Desk.SoundServerScheduling}";
+        var line = $"gaps: {rate} Hz sink, {busy} busy loops, {seconds} s: app {heard}; paplay at {controlMs} ms ({rig.ControlScheduling}) {control}; {app.Count("audio: underrun")} underruns seen, {app.Count("audio: pulseaudio device, ") - 1} reopenings{(app.Said("sound set read from") ? ", sound set read from the cache" : ", sound set built")}; machine load {loadBefore} before, {Load()} after; server main thread {rig.Desk.SoundServerScheduling}";
         output.WriteLine(line);
         output.WriteLine(string.Join("\n", app.Output.Split('\n').Where(l => l.StartsWith("audio:", StringComparison.Ordinal))));
         File.AppendAllText(Environment.GetEnvironmentVariable("PADDECK_GAP_LOG") ?? "/tmp/paddeck-gaps.txt", line + "\n");

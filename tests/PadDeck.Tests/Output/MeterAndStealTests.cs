@@ -30,6 +30,24 @@ public class LevelMeterTests
     }
 
     [Fact]
+    public void Silence_and_sound_below_the_ear_are_told_from_sound_that_went_out_lately()
+    {
+        // What decides whether an underrun was heard, and so whether the period is raised.
+        var meter = new LevelMeter();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        Assert.False(meter.SoundWithin(3, now));
+        meter.Note(0f, 0f);
+        meter.Note(0.5f, LevelMeter.AudibleFloor / 2); // the limiter's output is what is heard
+        Assert.False(meter.SoundWithin(3, System.Diagnostics.Stopwatch.GetTimestamp()));
+        meter.Note(0.01f, 0.01f);
+        long after = System.Diagnostics.Stopwatch.GetTimestamp();
+        Assert.True(meter.SoundWithin(3, after));
+        Assert.False(meter.SoundWithin(3, after + 4 * System.Diagnostics.Stopwatch.Frequency));
+        meter.Read(0); // the screen's reading takes the peaks, not this
+        Assert.True(meter.SoundWithin(3, after));
+    }
+
+    [Fact]
     public void Peaks_raised_from_another_thread_while_reading_are_never_lost_above_what_was_read()
     {
         var meter = new LevelMeter();

@@ -54,11 +54,14 @@ public class UnderrunDetectorTests
     }
 
     [Theory]
-    [InlineData(384, -4000, 1.0)]   // a server that fell behind for a second, then caught up
-    [InlineData(3009, -3009, 1.2)]  // a long period's reader, a period late
-    public void A_reader_late_for_a_while_that_catches_up_is_no_dropout(int period, int shiftFrames, double forSeconds)
+    [InlineData(384, -300, 1.0, 0)]    // late by less than the buffer holds: nothing ran dry
+    [InlineData(3009, -3009, 1.2, 0)]  // a long period's reader, a period late
+    [InlineData(384, -4000, 1.0, 1)]   // 83 ms late with 8 ms buffered: silence, then the late sound
+    [InlineData(96, -240, 0.3, 1)]     // 5 ms late at the default period
+    public void A_reader_late_for_a_while_that_catches_up_counts_only_when_the_buffer_ran_dry(int period, int shiftFrames, double forSeconds, int expected)
     {
-        Assert.Equal(0, Run(20, period, jitterMs: 0.5, eventAt: 7.3, shiftFrames: shiftFrames, shiftEnds: 7.3 + forSeconds));
+        Assert.Equal(expected, Run(20, period, jitterMs: 0.5, eventAt: 7.3, shiftFrames: shiftFrames, shiftEnds: 7.3 + forSeconds));
+        Assert.Equal(expected, Run(20, period, jitterMs: 0.5, ppm: -40000, eventAt: 7.3, shiftFrames: shiftFrames, shiftEnds: 7.3 + forSeconds));
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.Sdl;
+using PadDeck.Platform.Sdl.Render;
 using PadDeck.Platform.UI;
 using PadDeck.Scenes;
 using PadDeck.Tests.Harness;
@@ -19,24 +20,31 @@ public class PartialRedrawTests
     /// <summary>A widget kind the renderer has never heard of: it must be tracked like any other.</summary>
     private sealed class Badge(string name, RectF rect) : Panel(name, rect);
 
-    /// <summary>Two windows: one that only ever repaints what changed, and one that draws every frame whole, for reference.</summary>
+    /// <summary>
+    /// Two windows on the same renderer: one that only ever repaints what changed, and one that
+    /// draws every frame whole, for reference.
+    /// </summary>
     private sealed class Rig : IDisposable
     {
         public readonly SdlWindow Window;
         private readonly SdlWindow _reference;
         private readonly int _width;
+        private byte[]? _shown;
 
-        public Rig(int width = 1280, int height = 720)
+        public Rig(RendererChoice renderer = RendererChoice.Auto, int width = 1280, int height = 720)
         {
             OffscreenSdl.UseOffscreenVideo();
-            Window = SdlWindow.TryOpen(new Logs(), out var error, width, height) ?? throw new InvalidOperationException(error);
-            _reference = SdlWindow.TryOpen(new Logs(), out error, width, height) ?? throw new InvalidOperationException(error);
+            Window = SdlWindow.TryOpen(new Logs(), out var error, width, height, renderer: renderer) ?? throw new InvalidOperationException(error);
+            _reference = SdlWindow.TryOpen(new Logs(), out error, width, height, renderer: renderer) ?? throw new InvalidOperationException(error);
             _width = width;
         }
 
         public void DrawKept(UiRoot root) => Window.Draw(root);
 
-        /// <summary>Draws the tree in both windows; describes where the kept picture differs from the whole draw, or null.</summary>
+        /// <summary>
+        /// Draws the tree in both windows; describes where the kept picture differs from the whole
+        /// draw, or a pixel that changed outside the rectangles the window will show anew, or null.
+        /// </summary>
         public string? Stale(UiRoot root)
         {
             Window.Draw(root);
@@ -44,15 +52,29 @@ public class PartialRedrawTests
             _reference.InvalidatePicture();
             _reference.Draw(root);
             var whole = _reference.ReadPixels(out _, out _) ?? throw new InvalidOperationException("no pixels");
+            var stale = Differences(kept, whole, default);
+            if (stale != null) return $"{stale} stale";
+            // Where only some rectangles go to the screen, nothing may change outside them.
+            var parts = Window.PartsToShow.ToArray();
+            var unshown = _shown == null || parts.Length == 0 ? null : Differences(kept, _shown, parts);
+            _shown = kept;
+            Window.Present();
+            return unshown == null ? null : $"{unshown} changed but not shown";
+        }
+
+        /// <summary>The pixels (outside <paramref name="except"/>) in which two pictures differ, described, or null.</summary>
+        private string? Differences(byte[] a, byte[] b, PixelRect[]? except)
+        {
             int n = 0, minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
-            for (int i = 0; i < kept.Length; i += 4)
+            for (int i = 0; i < a.Length; i += 4)
             {
-                if (kept[i] == whole[i] && kept[i + 1] == whole[i + 1] && kept[i + 2] == whole[i + 2]) continue;
-                n++;
+                if (a[i] == b[i] && a[i + 1] == b[i + 1] && a[i + 2] == b[i + 2]) continue;
                 int x = i / 4 % _width, y = i / 4 / _width;
+                if (except != null && except.Any(r => x >= r.X && x < r.Right && y >= r.Y && y < r.Bottom)) continue;
+                n++;
                 (minX, minY, maxX, maxY) = (Math.Min(minX, x), Math.Min(minY, y), Math.Max(maxX, x), Math.Max(maxY, y));
             }
-            return n == 0 ? null : $"{n} stale pixels in x {minX}..{maxX}, y {minY}..{maxY}";
+            return n == 0 ? null : $"{n} pixels in x {minX}..{maxX}, y {minY}..{maxY}";
         }
 
         public void Dispose()
@@ -62,8 +84,11 @@ public class PartialRedrawTests
         }
     }
 
-    [SdlFact]
-    public void Every_change_repaints_exactly_what_a_whole_draw_shows()
+    public static TheoryData<RendererChoice> Renderers() => new() { RendererChoice.Sdl, RendererChoice.Surface };
+
+    [SdlTheory]
+    [MemberData(nameof(Renderers))]
+    public void Every_change_repaints_exactly_what_a_whole_draw_shows(RendererChoice renderer)
     {
         var root = new UiRoot { Background = Background };
         var meter = root.Add(new Image("meter", new RectF(40, 40, 400, 20)) { Color = new Color(40, 200, 80), Track = new Color(60, 60, 70), FillAmount = 0.2f });
@@ -103,7 +128,7 @@ public class PartialRedrawTests
             ("the background changes with the theme", () => root.Background = new Color(230, 230, 236), false),
         };
 
-        using var rig = new Rig();
+        using var rig = new Rig(renderer);
         Assert.Null(rig.Stale(root));
         foreach (var (what, change, small) in steps)
         {
@@ -167,15 +192,21 @@ public class PartialRedrawTests
         Assert.Equal(displaysOnly, rig.Window.OnlyDisplaysChanged);
     }
 
-    public static TheoryData<int> PlayScreens() => new() { SceneNumbers.PlayTheme1, SceneNumbers.PlayTheme2 };
+    public static TheoryData<int, RendererChoice> PlayScreens() => new()
+    {
+        { SceneNumbers.PlayTheme1, RendererChoice.Sdl },
+        { SceneNumbers.PlayTheme2, RendererChoice.Sdl },
+        { SceneNumbers.PlayTheme1, RendererChoice.Surface },
+        { SceneNumbers.PlayTheme2, RendererChoice.Surface },
+    };
 
     [SdlTheory]
     [MemberData(nameof(PlayScreens))]
-    public void The_play_screen_with_music_running_stays_true_to_a_whole_draw(int scene)
+    public void The_play_screen_with_music_running_stays_true_to_a_whole_draw(int scene, RendererChoice renderer)
     {
         using var host = new HeadlessHost(720, 96);
         var root = host.Load(scene).Root;
-        using var rig = new Rig();
+        using var rig = new Rig(renderer);
         Assert.Null(rig.Stale(root));
 
         host.Click("pannelcontrol");

@@ -18,10 +18,10 @@ public class RendererTests
     private static readonly Color Blue = new(40, 80, 220);
 
     private static Pixels Draw(UiRoot root, int width = 1280, int height = 720, Logs? log = null,
-        (string?, string?)? fonts = null, Action<SdlWindow>? beforeRead = null)
+        (string?, string?)? fonts = null, Action<SdlWindow>? beforeRead = null, RendererChoice renderer = RendererChoice.Auto)
     {
         OffscreenSdl.UseOffscreenVideo();
-        using var window = SdlWindow.TryOpen(log ?? new Logs(), out var error, width, height, fonts)
+        using var window = SdlWindow.TryOpen(log ?? new Logs(), out var error, width, height, fonts, renderer: renderer)
                            ?? throw new InvalidOperationException(error);
         beforeRead?.Invoke(window);
         window.Draw(root);
@@ -219,6 +219,36 @@ public class RendererTests
         int inkLarge = large.InkWidth(new RectF(600, 200, 1200, 160), Background);
         // Text follows the canvas scale, so it is laid out at the larger size rather than left small.
         Assert.InRange(inkLarge, inkSmall * 2 - 8, inkSmall * 2 + 8);
+    }
+
+    [SdlTheory]
+    [InlineData(RendererChoice.Sdl, 1000, 700)]
+    [InlineData(RendererChoice.Surface, 1000, 700)]      // 0.78×: nothing of it falls on whole pixels by itself
+    [InlineData(RendererChoice.Surface, 1500, 900)]
+    [InlineData(RendererChoice.Surface, 1920, 1080)]
+    public void Rounded_shapes_are_filled_without_cracks_at_any_scale(RendererChoice renderer, int w, int h)
+    {
+        var root = Root();
+        var shapes = new Widget[]
+        {
+            root.Add(new Button("pad", new RectF(101, 103, 187, 229), "") { Color = Red, CornerRadius = 23 }),
+            root.Add(new Panel("card", new RectF(331, 97, 301, 177)) { Background = Blue, Border = Blue, BorderWidth = 3, CornerRadius = 17 }),
+            root.Add(new Image("dot", new RectF(701, 101, 121, 121)) { Color = Green, Round = true, FillAmount = 1 }),
+        };
+        var colours = new[] { Red, Blue, Green };
+
+        var px = Draw(root, w, h, renderer: renderer);
+
+        float scale = Math.Min(w / 1280f, h / 720f);
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            // Inside the curves, by a pixel's margin, every pixel is the fill: a seam between the
+            // pieces a shape is drawn from would show as a line of background.
+            var c = shapes[i].Rect;
+            float inset = shapes[i] is Image ? c.W * 0.15f : 25;
+            var inner = new RectF((c.X + inset) * scale + 1, (c.Y + inset) * scale + 1, (c.W - 2 * inset) * scale - 2, (c.H - 2 * inset) * scale - 2);
+            Assert.True(px.CountDiffering(inner, colours[i]) == 0, $"{shapes[i].Name} at {w}x{h}: {px.CountDiffering(inner, colours[i])} pixels inside it are not its colour");
+        }
     }
 
     [SdlTheory]

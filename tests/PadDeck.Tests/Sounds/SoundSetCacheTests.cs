@@ -100,7 +100,7 @@ public sealed class SoundSetCacheTests : IDisposable
     {
         ["cut in the samples"] = (p => Cut(p, -100), true, "is truncated"),
         ["cut in the header"] = (p => Cut(p, 20), true, "is truncated"),
-        ["empty"] = (p => Cut(p, 0), true, "is not a sound cache"),
+        ["empty"] = (p => Cut(p, 0), true, "is empty"),
         ["a sample changed"] = (p => Patch(p, -20, (b, i) => b[i] ^= 0x10), true, "checksum does not match"),
         ["a name changed"] = (p => Patch(p, 0, (b, _) => b[b.AsSpan().IndexOf("Snare"u8)] = (byte)'s'), true, "checksum does not match"),
         ["a byte more"] = (p => File.AppendAllText(p, "x"), true, "longer than it says"),
@@ -145,6 +145,26 @@ public sealed class SoundSetCacheTests : IDisposable
 
         LoadAndWrite(Cache());
         Assert.Equal(2, _builds);
+    }
+
+    [Fact]
+    public void No_changed_byte_gets_through_or_throws()
+    {
+        var path = Path.Combine(_dir, "whole");
+        using (var file = File.Create(path)) SoundSetFile.Write(Small(), file, Identity);
+        var whole = File.ReadAllBytes(path);
+        int catalogueEnd = 60 + BinaryPrimitives.ReadInt32LittleEndian(whole.AsSpan(48));
+        // Every byte of the header and the catalogue, where lengths and counts are; every 97th of the samples.
+        var positions = Enumerable.Range(0, catalogueEnd).Concat(Enumerable.Range(0, (whole.Length - catalogueEnd) / 97).Select(i => catalogueEnd + i * 97));
+        foreach (int at in positions)
+            foreach (byte flip in new byte[] { 0x01, 0x80, 0xFF })
+            {
+                var spoilt = (byte[])whole.Clone();
+                spoilt[at] ^= flip;
+                File.WriteAllBytes(path, spoilt);
+                var read = SoundSetFile.Read(path, Identity);
+                Assert.True(read.Set == null && read.Problem != null, $"byte {at} ^ {flip:X2} got through");
+            }
     }
 
     [Fact]

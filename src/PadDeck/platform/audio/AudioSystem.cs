@@ -97,6 +97,12 @@ public sealed class AudioSystem : IAudioRenderer
     /// </summary>
     public void UseDevicePeriod(int grantedFrames) => HitDelayFrames = HitPlacement.DelayFor(grantedFrames, BlockFrames);
 
+    /// <summary>Timestamped hits that started late because their place had already been rendered (see <see cref="HitPlacement.LateHits"/>).</summary>
+    public int LateHits => _placement.LateHits;
+
+    /// <summary>The most frames by which one of those started late.</summary>
+    public int WorstLateFrames => _placement.WorstLateFrames;
+
     /// <summary>Frames rendered since the system was made.</summary>
     public long FramesRendered => Volatile.Read(ref _framesRendered);
 

@@ -118,7 +118,27 @@ public sealed class HitPlacement
         else if (_blocks.IsLocked) position = _blocks.FrameAt(t);
         else return 0;
         double offset = Math.Round(position + DelayFrames - BlockStartFrame);
+        if (offset < 0) NoteLate(offset);
         if (offset <= 0) return 0;
         return offset >= DelayFrames ? DelayFrames : (int)offset;
+    }
+
+    /// <summary>
+    /// Hits whose place had already been rendered when they reached the mixer, so they started
+    /// late, at the block's start: the fixed delay did not cover their way (a measurement counts
+    /// them as promises broken). Written by the audio thread, read by anyone.
+    /// </summary>
+    public int LateHits => Volatile.Read(ref _lateHits);
+
+    /// <summary>How late the latest of those started, at most, in frames.</summary>
+    public int WorstLateFrames => Volatile.Read(ref _worstLateFrames);
+
+    private int _lateHits, _worstLateFrames;
+
+    private void NoteLate(double offset)
+    {
+        int late = (int)Math.Min(int.MaxValue, -offset);
+        if (late > _worstLateFrames) Volatile.Write(ref _worstLateFrames, late);
+        Volatile.Write(ref _lateHits, _lateHits + 1);
     }
 }

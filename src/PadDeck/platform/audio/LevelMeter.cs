@@ -17,6 +17,10 @@ public sealed class LevelMeter
     private int _outPeakBits;
     private int _inPeakBits;
     private long _clippedBlocks;
+    private long _soundAt = long.MinValue; // Stopwatch ticks of the last block with sound in it
+
+    /// <summary>A block whose peak stays below this (−80 dBFS) is silence to the ear.</summary>
+    public const float AudibleFloor = 1e-4f;
 
     // Main thread.
     private float _shownDb = FloorDb;
@@ -30,6 +34,17 @@ public sealed class LevelMeter
         RaiseTo(ref _inPeakBits, inputPeak);
         RaiseTo(ref _outPeakBits, outputPeak);
         if (inputPeak > 1f) Interlocked.Increment(ref _clippedBlocks);
+        if (outputPeak > AudibleFloor) Volatile.Write(ref _soundAt, System.Diagnostics.Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>
+    /// Any thread: whether a block with sound went out within <paramref name="seconds"/> before
+    /// <paramref name="nowTicks"/> (Stopwatch ticks). A gap in silence is not heard.
+    /// </summary>
+    public bool SoundWithin(double seconds, long nowTicks)
+    {
+        long at = Volatile.Read(ref _soundAt);
+        return at != long.MinValue && nowTicks - at <= seconds * System.Diagnostics.Stopwatch.Frequency;
     }
 
     private static void RaiseTo(ref int bits, float value)

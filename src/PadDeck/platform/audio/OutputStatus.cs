@@ -58,6 +58,9 @@ public sealed class OutputStatus
     /// <summary>Fixed delay from a pad hit to its sound, in milliseconds (the placement delay and the device's buffer).</summary>
     public double LatencyMs { get; private set; }
 
+    /// <summary>The latency report's last figure for this data folder, null when it never ran against it.</summary>
+    public MeasuredLatency? Measured { get; set; }
+
     /// <summary>The scheduling the audio thread got, as logged.</summary>
     public string Scheduling { get; private set; } = "";
 

@@ -13,7 +13,9 @@ namespace PadDeck.Platform.Audio;
 /// beside the stream, buffers filled in bursts) sets it only until the pace settles. A step off
 /// the drift by more than the threshold is judged by the windows after it: a late server or
 /// thread moves the lead and, within a second or two, back again, which no listener hears;
-/// a dropout leaves it where it put it, and that is an underrun.</para>
+/// a dropout leaves it where it put it, and that is an underrun. A single callback later than
+/// the device's buffer lasts is one too, though its lead comes back: the server played silence
+/// meanwhile and the late sound after it.</para>
 /// <para>Threading: <see cref="Note"/> on the audio thread only (it allocates nothing), after
 /// <see cref="Reset"/> while no callback runs; the counters are read from any thread.</para>
 /// </summary>
@@ -55,6 +57,10 @@ public sealed class UnderrunDetector
     private int _underruns;
     private long _lostFrames;
     private double _lastStep;
+    private int _lateFrames = int.MaxValue;
+    private double _lastLead;
+    private int _periodFrames;
+    private int _lateAtStep = -1;
 
     public UnderrunDetector(int sampleRate = AudioFormat.SampleRate) => _rate = sampleRate;
 
@@ -75,6 +81,9 @@ public sealed class UnderrunDetector
     public void Reset(int periodFrames)
     {
         _thresholdFrames = Math.Max(DefaultThresholdFrames, periodFrames / 4);
+        _periodFrames = periodFrames;
+        _lateFrames = periodFrames + periodFrames / 2 + DefaultThresholdFrames;
+        _lateAtStep = -1;
         _started = false;
         _havePrevious = false;
         _stepCount = 0;
@@ -94,6 +103,7 @@ public sealed class UnderrunDetector
             return;
         }
         double lead = framesTaken - _startFrames - (now - _startTime) * _rate;
+        NoteLateness(lead);
         if (now < _windowEnd)
         {
             if (lead > _windowBest) _windowBest = lead;
@@ -116,6 +126,21 @@ public sealed class UnderrunDetector
         }
         _windowBest = lead;
         _windowEnd = now + WindowSeconds;
+    }
+
+    /// <summary>
+    /// A callback later than the device's buffer lasts (the lead fell since the callback before by
+    /// more than a period and a half) means the server ran dry meanwhile: PulseAudio plays silence
+    /// and then the late sound, so the lead comes back and the step judgement alone never sees it,
+    /// but the listener heard it. From one callback to the next a clock's drift is a few frames.
+    /// </summary>
+    private void NoteLateness(double lead)
+    {
+        double dip = _lastLead - lead;
+        _lastLead = lead;
+        if (!_havePrevious || dip <= _lateFrames) return;
+        _lateAtStep = _stepCount;
+        Count(-(dip - _periodFrames)); // the buffer held a period of it
     }
 
     /// <summary>The median of the recent steps, within what a clock may drift.</summary>
@@ -153,7 +178,8 @@ public sealed class UnderrunDetector
         if (Math.Abs(sum) <= _thresholdFrames) _pendingFrom = -1; // back again
         else if (_stepCount - _pendingFrom > VerdictWindows)
         {
-            Count(sum); // it stayed: a dropout
+            // It stayed: a dropout, unless the lateness that began it was counted already.
+            if (_lateAtStep < _pendingFrom - 1 || _lateAtStep > _pendingFrom + 1) Count(sum);
             _pendingFrom = -1;
         }
     }

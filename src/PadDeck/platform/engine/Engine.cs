@@ -124,22 +124,24 @@ public sealed class Engine : IDisposable
     {
         if (events.Count == 0) return;
         var scene = Scenes.Active;
-        foreach (var e in events)
-            if (e.Kind is InputKind.KeyDown or InputKind.PointerDown) AnyKeyDownThisFrame = true;
+        // Index loops: a foreach over the list's interface would allocate an enumerator each time.
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].Kind is InputKind.KeyDown or InputKind.PointerDown) AnyKeyDownThisFrame = true;
 
         // Key events to components, press and release, in arrival order.
-        foreach (var e in events)
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Kind is not (InputKind.KeyDown or InputKind.KeyUp) || scene == null) continue;
-            var key = new KeyEvent(e.KeyCode, e.Kind == InputKind.KeyDown, e.Timestamp, e.Character, e.Shift);
             Audio.CurrentInputTime = e.Timestamp;
-            foreach (var c in Snapshot(scene)) Safely(() => c.OnKey(key), c, "key event");
+            DispatchKey(scene, e);
             Audio.CurrentInputTime = null;
         }
 
         // Pointer events to widgets; dropped files to components.
-        foreach (var e in events)
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (scene == null || !ReferenceEquals(scene, Scenes.Active)) break;
             Audio.CurrentInputTime = e.Timestamp;
             try
@@ -163,11 +165,21 @@ public sealed class Engine : IDisposable
             case InputKind.PointerMove: scene.Root.PointerMove(e.PointerId, e.X, e.Y); break;
             case InputKind.PointerUp: scene.Root.PointerUp(e.PointerId, e.X, e.Y); break;
             case InputKind.Wheel: scene.Root.Wheel(e.X, e.Y, e.WheelDelta); break;
-            case InputKind.FileDrop when e.Path != null:
-                var drop = new FileDropEvent(e.Path, e.X, e.Y);
-                foreach (var c in Snapshot(scene)) Safely(() => c.OnFileDropped(drop), c, "file drop");
-                break;
+            case InputKind.FileDrop when e.Path != null: DropFile(scene, new FileDropEvent(e.Path, e.X, e.Y)); break;
         }
+    }
+
+    // Methods of their own: the closures their hooks need are then made only for a key or a drop,
+    // not for every event that passes (the compiler makes them where the captured variable's scope begins).
+    private void DispatchKey(Scene scene, InputEvent e)
+    {
+        var key = new KeyEvent(e.KeyCode, e.Kind == InputKind.KeyDown, e.Timestamp, e.Character, e.Shift);
+        foreach (var c in Snapshot(scene)) Safely(() => c.OnKey(key), c, "key event");
+    }
+
+    private void DropFile(Scene scene, FileDropEvent drop)
+    {
+        foreach (var c in Snapshot(scene)) Safely(() => c.OnFileDropped(drop), c, "file drop");
     }
 
     private List<Component> Snapshot(Scene scene)

@@ -73,6 +73,8 @@ internal sealed class LatencyRecording
                 $"hit_delay_frames={_audio.HitDelayFrames}",
                 $"placement={(_audio.PlaceHitsByTimestamp ? "on" : "off")}",
                 string.Create(CultureInfo.InvariantCulture, $"voices={timing.VoiceCount}"),
+                string.Create(CultureInfo.InvariantCulture, $"late_hits={_audio.LateHits}"),
+                string.Create(CultureInfo.InvariantCulture, $"late_worst_frames={_audio.WorstLateFrames}"),
                 string.Create(CultureInfo.InvariantCulture, $"output_first_frame={_audio.OutputLog.FirstFrame}"),
                 string.Create(CultureInfo.InvariantCulture, $"clock_origin_monotonic={_clockOrigin:R}"),
             ]);

@@ -27,6 +27,13 @@ public sealed unsafe partial class SdlAudioDevice
     private int _recentCount;
     private double _nextRetry;
     private bool _toldAtTop; // underruns at the last period raising goes to: said once per period
+    private bool _toldQuiet;  // underruns in silence: said once per period
+
+    /// <summary>
+    /// An underrun is taken as heard when sound went out within this long before its verdict: the
+    /// step judgement's two seconds and a little more.
+    /// </summary>
+    public const double QuietSeconds = 3;
 
     private static double Now => (double)Stopwatch.GetTimestamp() / Stopwatch.Frequency;
 
@@ -94,6 +101,18 @@ public sealed unsafe partial class SdlAudioDevice
             _recentCount = Math.Min(_recentCount + 1, _recentUnderruns.Length);
         }
         if (_recentCount < UnderrunsToRaise || now - _recentUnderruns[0] > RaiseWindowSeconds) return;
+        // Nothing sounded around it (the start-up, before the first hit): no one heard the gap, and
+        // a longer period would cost every later hit its time for nothing.
+        if (_renderer is MasterStage master && !master.Meter.SoundWithin(QuietSeconds, Stopwatch.GetTimestamp()))
+        {
+            if (!_toldQuiet)
+            {
+                _toldQuiet = true;
+                _log.Debug($"audio: underruns at {_requestedFrames} frames while nothing sounded; the period stays until one is heard");
+            }
+            _recentCount = 0;
+            return;
+        }
         if (AudioPeriod.RaisedAutomatically(_requestedFrames) is not int next)
         {
             if (!_toldAtTop)
@@ -152,6 +171,7 @@ public sealed unsafe partial class SdlAudioDevice
         _requestedFrames = frames;
         _recentCount = 0;
         _toldAtTop = false;
+        _toldQuiet = false;
         CloseStream();
         if (TryOpen(_status.ChosenDevice, out var reason)) return;
         _log.Error($"audio: no device opened after {why} ({reason}); retrying every second");

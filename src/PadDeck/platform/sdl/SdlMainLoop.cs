@@ -103,7 +103,7 @@ public sealed unsafe class SdlMainLoop
         {
             var (whole, parts) = _window.DrawCounts;
             _engine.Log.Debug($"{DrawTimes.Summary(_engine.FrameCount)}; {whole} whole, {parts} in parts; " +
-                              $"{_pressTimes?.Corrected ?? 0} presses timed by the X server's stamp");
+                              $"{_pressTimes?.Corrected ?? 0} presses timed earlier than SDL's stamp, {_pressTimes?.Listened ?? 0} of them by their arrival");
         }
         latency?.Write(_engine.Log);
         return 0;
@@ -120,12 +120,10 @@ public sealed unsafe class SdlMainLoop
         {
             long remaining = _pacer.RemainingNs;
             if (remaining <= 0) return true;
-            if (remaining < 1_000_000)
-            {
-                SDL_DelayNS((ulong)remaining);
-                return true;
-            }
-            if (SDL_WaitEventTimeout(null, (int)(remaining / 1_000_000)) && !TakeInput()) return false;
+            // Whole milliseconds, rounded up: a frame up to a millisecond late keeps its schedule,
+            // and the loop wakes once per frame instead of again for the rest of a millisecond.
+            if (SDL_WaitEventTimeout(null, (int)((remaining + 999_999) / 1_000_000)) && !TakeInput()) return false;
+            if (remaining < 1_000_000) return true;
         }
     }
 

@@ -29,12 +29,15 @@ public sealed unsafe partial class SdlWindow : IDisposable
     private WidgetMapFile? _widgetMap;
     private bool _disposed;
 
-    private SdlWindow(SDL_Window* window, SDL_Renderer* renderer, Logs log, (string? Regular, string? Bold) fonts)
+    private readonly bool _ownSurface;
+
+    private SdlWindow(SDL_Window* window, SDL_Renderer* renderer, Logs log, (string? Regular, string? Bold) fonts, bool ownSurface)
     {
         _window = window;
         _renderer = renderer;
         _log = log;
-        _widgets = new WidgetRenderer(renderer, log, fonts.Regular, fonts.Bold);
+        _ownSurface = ownSurface;
+        _widgets = new WidgetRenderer(renderer, log, fonts.Regular, fonts.Bold, backBufferKept: ownSurface);
         RendererName = SDL_GetRendererName(renderer) ?? "?";
     }
 
@@ -54,7 +57,7 @@ public sealed unsafe partial class SdlWindow : IDisposable
     /// <paramref name="followDesktopScale"/>: the size and the minimum are logical, scaled by the desktop (see <see cref="DesktopScale"/>).
     public static SdlWindow? TryOpen(Logs log, out string error, int width = 1280, int height = 720,
         (string? Regular, string? Bold)? fonts = null, string version = "", WindowPlacement? placement = null,
-        bool followDesktopScale = false)
+        bool followDesktopScale = false, RendererChoice renderer = RendererChoice.Auto)
     {
         error = "";
         SDL_SetAppMetadata(Title, version, AppId);
@@ -80,8 +83,8 @@ public sealed unsafe partial class SdlWindow : IDisposable
         }
         SDL_SetWindowMinimumSize(window, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         WindowIcon.Apply(window, log);
-        var renderer = SDL_CreateRenderer(window, (byte*)null);
-        if (renderer == null)
+        var made = CreateRenderer(window, renderer, out bool ownSurface, out string why);
+        if (made == null)
         {
             error = SDL_GetError() ?? "no renderer";
             SDL_DestroyWindow(window);
@@ -89,9 +92,9 @@ public sealed unsafe partial class SdlWindow : IDisposable
             return null;
         }
         // The main loop paces itself to the target frame rate.
-        SDL_SetRenderVSync(renderer, 0);
-        var w = new SdlWindow(window, renderer, log, fonts ?? (FontLocator.Regular(), FontLocator.Bold()));
-        log.Debug($"window: {SDL_GetCurrentVideoDriver()} video, {w.RendererName} renderer");
+        SDL_SetRenderVSync(made, 0);
+        var w = new SdlWindow(window, made, log, fonts ?? (FontLocator.Regular(), FontLocator.Bold()), ownSurface);
+        log.Debug($"window: {SDL_GetCurrentVideoDriver()} video, {w.RendererName} renderer{why}");
         if (followDesktopScale) w.FollowDesktopScale(resize: fitted == null);
         if (fitted is { } p) w.Place(p);
         w.FollowPlacement();
@@ -131,13 +134,41 @@ public sealed unsafe partial class SdlWindow : IDisposable
     {
         var m = Metrics;
         _widgets.Draw(root, m.PixelsW, m.PixelsH, EmptyBackground);
+        // The software renderer draws when its queue is flushed: here, so a draw's time is its own.
+        if (_ownSurface) SDL_FlushRenderer(_renderer);
         _widgetMap?.Update(root, m.Transform.ToPixels);
     }
+
+    /// <summary>
+    /// The pixel rectangles that <see cref="Present"/> will show anew after the last draw; empty
+    /// when it shows the whole window (always, unless the window draws into its own surface).
+    /// </summary>
+    public ReadOnlySpan<PixelRect> PartsToShow => _ownSurface ? _widgets.PresentParts : default;
 
     /// <summary>From now on, each drawn frame whose widgets moved, changed or came and went rewrites the map file.</summary>
     public void KeepWidgetMap(string path) => _widgetMap = new WidgetMapFile(path, _log);
 
-    public void Present() => SDL_RenderPresent(_renderer);
+    /// <summary>
+    /// Shows what <see cref="Draw"/> drew. Drawing into the window's own surface, only the parts
+    /// that were repainted are sent to the screen.
+    /// </summary>
+    public void Present()
+    {
+        if (!_ownSurface)
+        {
+            SDL_RenderPresent(_renderer);
+            return;
+        }
+        var parts = _widgets.PresentParts;
+        if (parts.IsEmpty)
+        {
+            SDL_UpdateWindowSurface(_window);
+            return;
+        }
+        var rects = stackalloc SDL_Rect[parts.Length];
+        for (int i = 0; i < parts.Length; i++) rects[i] = new SDL_Rect { x = parts[i].X, y = parts[i].Y, w = parts[i].W, h = parts[i].H };
+        SDL_UpdateWindowSurfaceRects(_window, rects, parts.Length);
+    }
 
     /// <summary>Reads the drawn back buffer as RGBA bytes (call after <see cref="Draw"/>, before <see cref="Present"/>).</summary>
     public byte[]? ReadPixels(out int width, out int height)

@@ -186,7 +186,8 @@ internal sealed unsafe partial class X11PressListener : IDisposable
         return earliest;
     }
 
-    private void Collect()
+    /// <summary>Main thread: moves what arrived into the pending list, and drops what waited there too long.</summary>
+    public void Collect()
     {
         long written = Volatile.Read(ref _written);
         double now = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;

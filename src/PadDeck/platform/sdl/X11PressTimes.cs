@@ -147,7 +147,12 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
     }
 
     /// <summary>SDL's queue is empty: every X event seen so far has had its SDL event, or never will.</summary>
-    public void Drained() => Array.Clear(_counts);
+    public void Drained()
+    {
+        Array.Clear(_counts);
+        // Raw events come for presses on every window: taken in every pump, they never fill the ring.
+        _listener?.Collect();
+    }
 
     /// <summary>The time of SDL's next event of this kind, from the server's stamp where that says it came earlier.</summary>
     public double When(Kind kind, double sdlStamp)

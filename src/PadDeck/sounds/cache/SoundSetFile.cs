@@ -106,7 +106,7 @@ internal static class SoundSetFile
     {
         long length = RandomAccess.GetLength(file);
         if (length < HeaderLength + ChecksumLength)
-            throw new Refused(length < Magic.Length ? "is not a sound cache (too short)" : "is truncated");
+            throw new Refused(length == 0 ? "is empty" : length < Magic.Length ? "is not a sound cache (too short)" : "is truncated");
         long at = 0;
         var hash = new Checksum();
 

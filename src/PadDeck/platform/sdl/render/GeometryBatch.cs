@@ -25,7 +25,28 @@ internal sealed unsafe class GeometryBatch
     private bool _measuring;
     private PixelRect? _pass;
 
-    public GeometryBatch(SDL_Renderer* renderer) => _renderer = renderer;
+    private readonly bool _shapesShareTexture;
+
+    /// <summary>
+    /// <paramref name="shapesShareTexture"/>: untextured shapes sample the bound texture's white
+    /// texel, so shapes and text go out in one call (a GPU's way). Without it, shapes go out
+    /// untextured: a software rasteriser fills those far faster, and sends plain rectangles
+    /// through its rectangle fill.
+    /// </summary>
+    public GeometryBatch(SDL_Renderer* renderer, bool shapesShareTexture = true)
+    {
+        _renderer = renderer;
+        _shapesShareTexture = shapesShareTexture;
+    }
+
+    /// <summary>
+    /// Whether SDL's software rasteriser draws the triangles. It puts every vertex on a whole
+    /// pixel, so a shape's half-pixel feather would only blur its edges there.
+    /// </summary>
+    public bool Software => !_shapesShareTexture;
+
+    /// <summary>How far shapes fade out across their edges, in pixels, each way: half a pixel on a GPU, none in software.</summary>
+    public float Feather => Software ? 0f : 0.5f;
 
     public int VertexCount => _vertexCount;
 
@@ -44,7 +65,15 @@ internal sealed unsafe class GeometryBatch
     }
 
     /// <summary>A vertex of an untextured shape.</summary>
-    public int Vertex(float x, float y, SDL_FColor color) => Vertex(x, y, color, _solidU, _solidV);
+    public int Vertex(float x, float y, SDL_FColor color)
+    {
+        if (!_shapesShareTexture && _texture != null && !_measuring)
+        {
+            Flush();
+            _texture = null;
+        }
+        return Vertex(x, y, color, _solidU, _solidV);
+    }
 
     public int Vertex(float x, float y, SDL_FColor color, float u, float v)
     {

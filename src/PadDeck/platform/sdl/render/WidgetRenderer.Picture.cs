@@ -11,13 +11,18 @@ namespace PadDeck.Platform.Sdl.Render;
 /// renderer a whole draw costs milliseconds of several cores). Each repainted rectangle is drawn
 /// from the background up with every widget that reaches into it, in the usual order, so overlaps,
 /// a modal's dim and an open list come out as in a whole draw. Where the renderer cannot draw into
-/// a texture, every draw is a whole one straight into the back buffer.
+/// a texture, every draw is a whole one straight into the back buffer. Where the renderer draws
+/// into the window's own surface, which keeps its pixels, that surface is the picture: there is
+/// nothing to copy, and only the repainted rectangles (<see cref="PresentParts"/>) are shown anew.
 /// </summary>
 internal sealed unsafe partial class WidgetRenderer
 {
     // Past this share of the window repainting in parts costs more than a whole draw.
     private const double MaxPartShare = 0.6;
 
+    private readonly bool _backBufferKept;
+    private readonly PixelRect[] _presented = new PixelRect[DirtyRegion.MaxRects];
+    private int _presentCount;
     private SDL_Texture* _picture;
     private bool _noPicture;
     private int _pictureW, _pictureH;
@@ -28,6 +33,9 @@ internal sealed unsafe partial class WidgetRenderer
     /// <summary>Draws that repainted everything, and draws that repainted only what changed (for the frame statistics).</summary>
     public int WholeDraws { get; private set; }
     public int PartDraws { get; private set; }
+
+    /// <summary>The rectangles the last draw repainted; empty when it repainted the whole window (or had to be shown whole).</summary>
+    public ReadOnlySpan<PixelRect> PresentParts => _presented.AsSpan(0, _presentCount);
 
     /// <summary>The picture's contents are gone (the renderer reset its targets): the next draw is a whole one.</summary>
     public void InvalidatePicture() => _pictureLost = true;
@@ -40,6 +48,12 @@ internal sealed unsafe partial class WidgetRenderer
     private bool BeginPicture(int pixelsW, int pixelsH, UiRoot? root, Color background)
     {
         bool current = PictureIsCurrent(pixelsW, pixelsH, root, background);
+        if (_backBufferKept)
+        {
+            if (!current) _tracker.Reset();
+            (_pictureW, _pictureH, _pictureRoot, _pictureBackground, _pictureLost) = (pixelsW, pixelsH, root, background, false);
+            return current;
+        }
         if (!_noPicture && (_picture == null || pixelsW != _pictureW || pixelsH != _pictureH))
         {
             DropPicture();
@@ -123,6 +137,7 @@ internal sealed unsafe partial class WidgetRenderer
         for (int k = 0; k < _dirty.Count; k++)
         {
             var part = _dirty[k];
+            _presented[_presentCount++] = part;
             _pass = part;
             _batch.BeginPass(part);
             var fill = new SDL_FRect { x = part.X, y = part.Y, w = part.W, h = part.H };

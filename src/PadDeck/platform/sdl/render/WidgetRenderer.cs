@@ -26,11 +26,13 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
     private readonly DirtyRegion _dirty = new();
     private PixelRect? _pass;
 
-    public WidgetRenderer(SDL_Renderer* renderer, Logs log, string? regularFont, string? boldFont)
+    /// <summary><paramref name="backBufferKept"/>: the renderer draws into a surface that keeps its pixels from one present to the next (the window's own), so no picture texture is needed.</summary>
+    public WidgetRenderer(SDL_Renderer* renderer, Logs log, string? regularFont, string? boldFont, bool backBufferKept = false)
     {
         _renderer = renderer;
+        _backBufferKept = backBufferKept;
         _log = log;
-        _batch = new GeometryBatch(renderer);
+        _batch = new GeometryBatch(renderer, shapesShareTexture: SDL_GetRendererName(renderer) != "software");
         _text = new TextRenderer(renderer, log, regularFont, boldFont);
     }
 
@@ -50,6 +52,7 @@ internal sealed unsafe partial class WidgetRenderer : IDisposable
         var bg = root?.Background ?? emptyBackground;
         SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         bool kept = BeginPicture(pixelsW, pixelsH, root, bg);
+        _presentCount = 0;
         if (root == null)
         {
             SDL_SetRenderDrawColor(_renderer, bg.R, bg.G, bg.B, 255);
