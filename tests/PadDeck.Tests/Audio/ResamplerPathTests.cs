@@ -82,6 +82,7 @@ public class ResamplerPathTests
         double worst = 0;
         for (int block = 0; block < 40; block++)
         {
+            Array.Clear(made);
             SincResampler.Render(line, ref position, ref frac, ref ramp, made, new float[made.Length]);
             foreach (float v in made)
             {
@@ -110,6 +111,9 @@ public class ResamplerPathTests
         return (made, at);
     }
 
+    // Gains that step every frame, as a voice's do while its level or pan ramps.
+    private static readonly SincResampler.VoiceGains Gains = new(0.7f, 0.4f, 1e-4f, -2e-4f);
+
     /// <summary>Blocks of 37 frames (so chunks of eight end mid-block) until the voice ends, its rate ramping over 300 frames.</summary>
     private static (float[] Left, float[] Right, int Made, long End) Render(AudioClip clip, double rate, double target, int start, SincResampler.Kernel kernel)
     {
@@ -121,7 +125,7 @@ public class ResamplerPathTests
         ramp.RampTo(target, 300);
         while (made < left.Length - 37)
         {
-            int n = SincResampler.Render(clip, ref position, ref frac, ref ramp, left.AsSpan(made, 37), right.AsSpan(made, 37), kernel);
+            int n = SincResampler.Render(clip, ref position, ref frac, ref ramp, left.AsSpan(made, 37), right.AsSpan(made, 37), Gains, kernel);
             made += n;
             if (n < 37) break;
         }

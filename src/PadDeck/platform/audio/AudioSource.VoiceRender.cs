@@ -39,26 +39,40 @@ public sealed partial class AudioSource
         }
 
         int made;
+        bool centred = !ramping && voice.GainL == voice.GainR && clip.Channels == 1;
         if (voice.Tuned)
         {
-            made = SincResampler.Render(clip, ref voice.Position, ref voice.Frac, ref voice.Rate,
-                _voiceLeft.AsSpan(0, count), _voiceRight.AsSpan(0, count));
+            // The resampler adds its frames at the voice's gains straight into the block's sums.
+            if (centred)
+            {
+                if (!anyMono) { mono.Clear(); anyMono = true; }
+                made = SincResampler.Render(clip, ref voice.Position, ref voice.Frac, ref voice.Rate,
+                    mono.Slice(at, count), default, new SincResampler.VoiceGains(voice.GainL, 0f));
+            }
+            else
+            {
+                ClearSides();
+                made = SincResampler.Render(clip, ref voice.Position, ref voice.Frac, ref voice.Rate,
+                    _sideLeft.AsSpan(at, count), _sideRight.AsSpan(at, count),
+                    new SincResampler.VoiceGains(voice.GainL, voice.GainR, ramping ? voice.StepL : 0f, ramping ? voice.StepR : 0f));
+                if (made > 0) StepGains(ref voice, made, voice.GainL + made * voice.StepL, voice.GainR + made * voice.StepR);
+            }
         }
         else
         {
             made = Math.Min(count, clip.Frames - voice.Position);
             ReadPlain(clip, voice.Position, _voiceLeft.AsSpan(0, made), _voiceRight.AsSpan(0, made));
             voice.Position += made;
-        }
-        if (made > 0)
-        {
-            if (!ramping && voice.GainL == voice.GainR && clip.Channels == 1)
+            if (made > 0)
             {
-                if (!anyMono) { mono.Clear(); anyMono = true; }
-                var into = mono.Slice(at, made);
-                TensorPrimitives.MultiplyAdd(_voiceLeft.AsSpan(0, made), voice.GainL, into, into);
+                if (centred)
+                {
+                    if (!anyMono) { mono.Clear(); anyMono = true; }
+                    var into = mono.Slice(at, made);
+                    TensorPrimitives.MultiplyAdd(_voiceLeft.AsSpan(0, made), voice.GainL, into, into);
+                }
+                else AddWithGains(ref voice, clip.Channels, at, made);
             }
-            else AddWithGains(ref voice, clip.Channels, at, made);
         }
         if (made < count || (!voice.Tuned && voice.Position >= clip.Frames)) voice.Clip = null;
         else if (voice.Fading && voice.RampLeft == 0) voice.Clip = null; // faded out
@@ -89,18 +103,27 @@ public sealed partial class AudioSource
     /// </summary>
     private void AddWithGains(ref Voice voice, int channels, int at, int n)
     {
-        if (!_anySided)
-        {
-            _sideLeft.AsSpan(0, _blockFrames).Clear();
-            _sideRight.AsSpan(0, _blockFrames).Clear();
-            _anySided = true;
-        }
+        ClearSides();
         var left = _voiceLeft.AsSpan(0, n);
         var right = channels >= 2 ? _voiceRight.AsSpan(0, n) : left;
         bool ramping = voice.RampLeft > 0;
         float gl = AddRamped(left, _sideLeft.AsSpan(at, n), voice.GainL, ramping ? voice.StepL : 0f);
         float gr = AddRamped(right, _sideRight.AsSpan(at, n), voice.GainR, ramping ? voice.StepR : 0f);
-        if (!ramping) return;
+        StepGains(ref voice, n, gl, gr);
+    }
+
+    private void ClearSides()
+    {
+        if (_anySided) return;
+        _sideLeft.AsSpan(0, _blockFrames).Clear();
+        _sideRight.AsSpan(0, _blockFrames).Clear();
+        _anySided = true;
+    }
+
+    /// <summary>The voice's gains after <paramref name="n"/> frames of its ramp (there <paramref name="left"/> and <paramref name="right"/>), if it ramps.</summary>
+    private static void StepGains(ref Voice voice, int n, float left, float right)
+    {
+        if (voice.RampLeft <= 0) return;
         // A segment never runs past its ramp, so the ramp lands on its target exactly here.
         voice.RampLeft -= n;
         if (voice.RampLeft <= 0)
@@ -111,8 +134,8 @@ public sealed partial class AudioSource
         }
         else
         {
-            voice.GainL = gl;
-            voice.GainR = gr;
+            voice.GainL = left;
+            voice.GainR = right;
         }
     }
 

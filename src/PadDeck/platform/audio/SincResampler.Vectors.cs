@@ -54,6 +54,7 @@ internal static partial class SincResampler
         return MulAdd(s1, c1, s0 * c0);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
     private static Vector256<float> MonoPcm16Of512(short[] store, ref float rows, in ChunkReads reads)
     {
         ref short s = ref MemoryMarshal.GetArrayDataReference(store);
@@ -63,6 +64,7 @@ internal static partial class SincResampler
             Pcm16Products512(ref s, ref rows, in reads, 6), Pcm16Products512(ref s, ref rows, in reads, 7));
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
     private static Vector256<float> MonoPcm16Of256(short[] store, ref float rows, in ChunkReads reads)
     {
         ref short s = ref MemoryMarshal.GetArrayDataReference(store);
@@ -86,6 +88,7 @@ internal static partial class SincResampler
         return MulAdd(Vector256.LoadUnsafe(ref at, 8), c1, Vector256.LoadUnsafe(ref at) * c0);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
     private static Vector256<float> MonoFloatOf512(float[] samples, ref float rows, in ChunkReads reads)
     {
         ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
@@ -95,6 +98,7 @@ internal static partial class SincResampler
             FloatProducts512(ref s, ref rows, in reads, 6), FloatProducts512(ref s, ref rows, in reads, 7));
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
     private static Vector256<float> MonoFloatOf256(float[] samples, ref float rows, in ChunkReads reads)
     {
         ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
@@ -144,6 +148,7 @@ internal static partial class SincResampler
         return MulAdd(Vector256.LoadUnsafe(ref at, 24), Avx2.PermuteVar8x32(c1, high), sum);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
     private static (Vector256<float> Left, Vector256<float> Right) StereoOf512(float[] samples, ref float rows, in ChunkReads reads)
     {
         ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
@@ -153,6 +158,7 @@ internal static partial class SincResampler
             StereoProducts512(ref s, ref rows, in reads, 6), StereoProducts512(ref s, ref rows, in reads, 7));
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
     private static (Vector256<float> Left, Vector256<float> Right) StereoOf256(float[] samples, ref float rows, in ChunkReads reads)
     {
         ref float s = ref MemoryMarshal.GetArrayDataReference(samples);

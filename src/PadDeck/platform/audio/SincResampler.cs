@@ -148,24 +148,31 @@ internal static partial class SincResampler
     }
 
     /// <summary>
-    /// Writes up to <paramref name="left"/>.Length frames of <paramref name="clip"/> read from
-    /// <paramref name="position"/> + <paramref name="frac"/>/2^32 (clip frames), stepping by the
-    /// ramp's rate. Channel 0 goes to <paramref name="left"/>; for a clip of two or more channels
-    /// channel 1 goes to <paramref name="right"/>. Returns the frames written: fewer when the
-    /// kernel has passed the clip's end, which is where the voice ends.
+    /// Adds up to <paramref name="left"/>.Length frames of <paramref name="clip"/>, read from
+    /// <paramref name="position"/> + <paramref name="frac"/>/2^32 (clip frames) and stepping by the
+    /// ramp's rate, into <paramref name="left"/> and <paramref name="right"/> at the gains. A clip of
+    /// two or more channels gives channel 0 to the left and 1 to the right; a mono clip goes to both
+    /// (to the left only when <paramref name="right"/> is empty). Returns the frames made: fewer
+    /// when the kernel has passed the clip's end, which is where the voice ends.
     /// </summary>
-    public static int Render(AudioClip clip, ref int position, ref uint frac, ref RateRamp rate, Span<float> left, Span<float> right) =>
-        Render(clip, ref position, ref frac, ref rate, left, right, Best);
+    public static int Render(AudioClip clip, ref int position, ref uint frac, ref RateRamp rate, Span<float> left, Span<float> right, in VoiceGains gains) =>
+        Render(clip, ref position, ref frac, ref rate, left, right, in gains, Best);
 
-    /// <summary><see cref="Render(AudioClip, ref int, ref uint, ref RateRamp, Span{float}, Span{float})"/> through a given path (one this processor runs).</summary>
-    internal static int Render(AudioClip clip, ref int position, ref uint frac, ref RateRamp rate, Span<float> left, Span<float> right, Kernel kernel)
+    /// <summary><see cref="Render(AudioClip, ref int, ref uint, ref RateRamp, Span{float}, Span{float}, in VoiceGains)"/> at unity gains.</summary>
+    public static int Render(AudioClip clip, ref int position, ref uint frac, ref RateRamp rate, Span<float> left, Span<float> right) =>
+        Render(clip, ref position, ref frac, ref rate, left, right, VoiceGains.Unity, Best);
+
+    /// <summary>The same through a given path (one this processor runs).</summary>
+    internal static int Render(AudioClip clip, ref int position, ref uint frac, ref RateRamp rate, Span<float> left, Span<float> right, in VoiceGains gains, Kernel kernel)
     {
         long peak = rate.Left > 0 ? Math.Max(rate.Step, rate.Target) : rate.Step;
         ref float rows = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_table!), _origin + BandFor(peak) * BandFloats);
         var cursor = new Cursor(((long)position << 32) | frac, rate);
         int n = clip.Channels == 1
-            ? (clip.Pcm16 is { } pcm ? MonoPcm16(pcm, clip.Pcm16Start, clip.Pcm16Scale, ref rows, ref cursor, in rate, left, kernel) : MonoFloat(clip.Samples, ref rows, ref cursor, in rate, left, kernel))
-            : Interleaved(clip, ref rows, ref cursor, in rate, left, right, kernel);
+            ? (clip.Pcm16 is { } pcm
+                ? MonoPcm16(pcm, clip.Pcm16Start, clip.Pcm16Scale, ref rows, ref cursor, in rate, left, right, in gains, kernel)
+                : MonoFloat(clip.Samples, ref rows, ref cursor, in rate, left, right, in gains, kernel))
+            : Interleaved(clip, ref rows, ref cursor, in rate, left, right, in gains, kernel);
         if (n == left.Length) PrefetchNext(clip, cursor.At, Math.Max(cursor.Step, rate.Target), n);
         position = (int)(cursor.At >> 32);
         frac = (uint)cursor.At;
@@ -200,6 +207,12 @@ internal static partial class SincResampler
         }
         for (long b = first * (long)bytesPerFrame, end = (last + 1) * bytesPerFrame; b < end + 63; b += 64)
             Sse.Prefetch0(start + Math.Min(b, end - 1));
+    }
+
+    /// <summary>The gains a voice's frames are added at, each stepping by its own amount per frame (0: steady).</summary>
+    public readonly record struct VoiceGains(float Left, float Right, float StepLeft = 0f, float StepRight = 0f)
+    {
+        public static VoiceGains Unity => new(1f, 1f);
     }
 
     /// <summary>Where a voice reads: position, step and the frames left of its rate ramp.</summary>
@@ -352,7 +365,7 @@ internal static partial class SincResampler
     /// A 16-bit mono clip, times <paramref name="scale"/>; a round-robin alternate reads its own
     /// <paramref name="head"/> for its first frames.
     /// </summary>
-    private static int MonoPcm16(short[] pcm, short[]? head, float scale, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> output, Kernel kernel)
+    private static int MonoPcm16(short[] pcm, short[]? head, float scale, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> output, Span<float> right, in VoiceGains gains, Kernel kernel)
     {
         int frames = pcm.Length, own = head?.Length ?? 0;
         var reads = new ChunkReads();
@@ -366,19 +379,19 @@ internal static partial class SincResampler
             if (store != null && kernel != Kernel.Scalar)
             {
                 var sum = kernel == Kernel.Vector512 ? MonoPcm16Of512(store, ref rows, in reads) : MonoPcm16Of256(store, ref rows, in reads);
-                Put(sum * scale, output, n, m);
+                AddMono(sum * scale, output, right, n, m, in gains);
                 continue;
             }
             for (int i = 0; i < m; i++)
             {
                 if (reads.First[i] >= frames) return End(ref cursor, in reads, n, i); // every tap past the end
-                output[n + i] = EdgeTap(pcm, head, null, 1, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames) * scale;
+                AddMono(EdgeTap(pcm, head, null, 1, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames) * scale, output, right, n + i, in gains);
             }
         }
         return output.Length;
     }
 
-    private static int MonoFloat(float[] samples, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> output, Kernel kernel)
+    private static int MonoFloat(float[] samples, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> output, Span<float> right, in VoiceGains gains, Kernel kernel)
     {
         int frames = samples.Length;
         var reads = new ChunkReads();
@@ -388,20 +401,20 @@ internal static partial class SincResampler
             Step(ref cursor, in rate, m, ref reads);
             if (kernel != Kernel.Scalar && reads.First[0] >= 0 && reads.First[Chunk - 1] <= frames - Taps)
             {
-                Put(kernel == Kernel.Vector512 ? MonoFloatOf512(samples, ref rows, in reads) : MonoFloatOf256(samples, ref rows, in reads), output, n, m);
+                AddMono(kernel == Kernel.Vector512 ? MonoFloatOf512(samples, ref rows, in reads) : MonoFloatOf256(samples, ref rows, in reads), output, right, n, m, in gains);
                 continue;
             }
             for (int i = 0; i < m; i++)
             {
                 if (reads.First[i] >= frames) return End(ref cursor, in reads, n, i);
-                output[n + i] = EdgeTap(null, null, samples, 1, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames);
+                AddMono(EdgeTap(null, null, samples, 1, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames), output, right, n + i, in gains);
             }
         }
         return output.Length;
     }
 
     /// <summary>Clips of two or more channels: channels 0 and 1.</summary>
-    private static int Interleaved(AudioClip clip, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> left, Span<float> right, Kernel kernel)
+    private static int Interleaved(AudioClip clip, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> left, Span<float> right, in VoiceGains gains, Kernel kernel)
     {
         var samples = clip.Samples;
         int frames = clip.Frames, ch = clip.Channels;
@@ -413,30 +426,54 @@ internal static partial class SincResampler
             if (ch == 2 && kernel != Kernel.Scalar && reads.First[0] >= 0 && reads.First[Chunk - 1] <= frames - Taps)
             {
                 var (l, r) = kernel == Kernel.Vector512 ? StereoOf512(samples, ref rows, in reads) : StereoOf256(samples, ref rows, in reads);
-                Put(l, left, n, m);
-                Put(r, right, n, m);
+                Add(l, left, n, m, gains.Left, gains.StepLeft);
+                Add(r, right, n, m, gains.Right, gains.StepRight);
                 continue;
             }
             for (int i = 0; i < m; i++)
             {
                 if (reads.First[i] >= frames) return End(ref cursor, in reads, n, i);
-                left[n + i] = EdgeTap(null, null, samples, ch, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames);
-                right[n + i] = EdgeTap(null, null, samples, ch, 1, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames);
+                AddOne(EdgeTap(null, null, samples, ch, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames), left, n + i, gains.Left, gains.StepLeft);
+                AddOne(EdgeTap(null, null, samples, ch, 1, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames), right, n + i, gains.Right, gains.StepRight);
             }
         }
         return left.Length;
     }
 
-    /// <summary>The first <paramref name="m"/> lanes of <paramref name="sums"/> to output frames <paramref name="n"/>...</summary>
+    /// <summary>
+    /// Adds the first <paramref name="m"/> lanes of <paramref name="sums"/> into frames
+    /// <paramref name="n"/>.. at the gain of each frame: frame j of the call takes gain + (j + 1)·step.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Put(Vector256<float> sums, Span<float> output, int n, int m)
+    private static void Add(Vector256<float> sums, Span<float> into, int n, int m, float gain, float step)
     {
         if (m == Chunk)
         {
-            sums.StoreUnsafe(ref output[n]);
+            ref float at = ref MemoryMarshal.GetReference(into.Slice(n, Chunk));
+            var g = step == 0f ? Vector256.Create(gain) : Vector256.Create(gain) + (Vector256.Create((float)n) + FrameNumbers) * step;
+            MulAdd(sums, g, Vector256.LoadUnsafe(ref at)).StoreUnsafe(ref at);
             return;
         }
-        for (int i = 0; i < m; i++) output[n + i] = sums.GetElement(i);
+        for (int i = 0; i < m; i++) AddOne(sums.GetElement(i), into, n + i, gain, step);
+    }
+
+    private static readonly Vector256<float> FrameNumbers = Vector256.Create(1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddOne(float v, Span<float> into, int j, float gain, float step) => into[j] += v * (gain + (j + 1) * step);
+
+    /// <summary>A mono clip's frames: to the left, and to the right unless it is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddMono(Vector256<float> sums, Span<float> left, Span<float> right, int n, int m, in VoiceGains gains)
+    {
+        Add(sums, left, n, m, gains.Left, gains.StepLeft);
+        if (!right.IsEmpty) Add(sums, right, n, m, gains.Right, gains.StepRight);
+    }
+
+    private static void AddMono(float v, Span<float> left, Span<float> right, int j, in VoiceGains gains)
+    {
+        AddOne(v, left, j, gains.Left, gains.StepLeft);
+        if (!right.IsEmpty) AddOne(v, right, j, gains.Right, gains.StepRight);
     }
 
     /// <summary>The voice has passed its clip's end at frame <paramref name="i"/> of the chunk from <paramref name="n"/>: the frames made.</summary>
