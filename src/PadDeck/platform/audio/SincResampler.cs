@@ -16,6 +16,8 @@ namespace PadDeck.Platform.Audio;
 /// SincResampler.Vectors.cs); near the clip's ends, tap by tap.
 /// Allocates nothing once <see cref="Prepare"/> has built the tables. Audio thread safe.
 /// </summary>
+// Every chunk's reads are written by Step before they are read, so the frames need not be zeroed on each call.
+[SkipLocalsInit]
 internal static partial class SincResampler
 {
     public const int Taps = 16;
