@@ -24,13 +24,15 @@ if [ -z "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then
     # The first display number nobody uses: no socket, no lock file.
     n=97
     while [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
-    Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >"$scratch/xvfb.log" 2>&1 &
+    # In sessions of their own, so that a Ctrl-C meant for the app does not end the screen and
+    # the sound server under it before it has saved; cleanup ends them.
+    setsid Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >"$scratch/xvfb.log" 2>&1 &
     xvfb_pid=$!
     for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
     export DISPLAY=":$n"
     echo "PadDeck: no display found; running on virtual screen $DISPLAY (screenshot: DISPLAY=$DISPLAY import -window root shot.png)" >&2
     if ! pactl info >/dev/null 2>&1; then
-        pulseaudio -n --daemonize=no --exit-idle-time=-1 --disable-shm=yes \
+        setsid pulseaudio -n --daemonize=no --exit-idle-time=-1 --disable-shm=yes \
             --load="module-null-sink sink_name=pads" \
             --load="module-native-protocol-unix socket=$scratch/pulse auth-anonymous=1" >"$scratch/pulse.log" 2>&1 &
         pulse_pid=$!
@@ -40,7 +42,18 @@ if [ -z "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then
         echo "PadDeck: no sound server found; playing into a silent one (PULSE_SERVER=$PULSE_SERVER)" >&2
     fi
 fi
-# Not exec: the script stays to end the screen and the sound server it started.
+# Not exec: the script stays to end the screen and the sound server it started. The app runs
+# in the background so that a signal to the script (a kill, a service manager's stop) reaches
+# the app too: bash runs a trap only once its foreground command ends, which the app would not.
+app_pid=""
+interrupted=""
+trap 'interrupted=130; [ -n "$app_pid" ] && kill -TERM "$app_pid" 2>/dev/null' INT TERM
+dotnet run -c Release --project src/PadDeck -- "$@" &
+app_pid=$!
+# A trapped signal interrupts the wait; wait again until the app has ended, for its status.
 status=0
-dotnet run -c Release --project src/PadDeck -- "$@" || status=$?
-exit "$status"
+while :; do
+    wait "$app_pid" && status=0 || status=$?
+    kill -0 "$app_pid" 2>/dev/null || break
+done
+exit "${interrupted:-$status}"
