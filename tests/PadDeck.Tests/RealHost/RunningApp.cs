@@ -229,5 +229,15 @@ public sealed class RunningApp
     }
 
     /// <summary>Waits for the app to leave by itself; false if it is still running after the time.</summary>
-    public bool WaitForExit(double seconds) => _process.WaitForExit(TimeSpan.FromSeconds(seconds));
+    /// <summary>
+    /// Waits for the app to end, then for the last of its output: the timed wait returns when the
+    /// process ends, before the output's readers have taken what it wrote last (its exit lines).
+    /// </summary>
+    public bool WaitForExit(double seconds)
+    {
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds))) return false;
+        // Bounded: a child the app started could hold its output open.
+        Task.Run(() => _process.WaitForExit()).Wait(TimeSpan.FromSeconds(10));
+        return true;
+    }
 }
