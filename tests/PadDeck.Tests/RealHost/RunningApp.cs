@@ -228,10 +228,10 @@ public sealed class RunningApp
         _process.WaitForExit();
     }
 
-    /// <summary>Waits for the app to leave by itself; false if it is still running after the time.</summary>
     /// <summary>
-    /// Waits for the app to end, then for the last of its output: the timed wait returns when the
-    /// process ends, before the output's readers have taken what it wrote last (its exit lines).
+    /// Waits for the app to leave by itself (false if it is still running after the time), then
+    /// for the last of its output: the timed wait returns when the process ends, before the
+    /// output's readers have taken what it wrote last (its exit lines).
     /// </summary>
     public bool WaitForExit(double seconds)
     {
