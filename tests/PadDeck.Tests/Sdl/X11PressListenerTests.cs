@@ -136,7 +136,13 @@ public unsafe partial class X11PressListenerTests
             var deadline = Monotonic() + 10;
             while (Monotonic() < deadline)
             {
-                if (XPending(_display) == 0) { Thread.Sleep(1); continue; }
+                // Nothing queued: wait until the X connection has something to read, or the deadline.
+                if (XPending(_display) == 0)
+                {
+                    var fd = new PollFd { Fd = XConnectionNumber(_display), Events = PollIn };
+                    poll(ref fd, 1, Math.Max(1, (int)((deadline - Monotonic()) * 1000)));
+                    continue;
+                }
                 XNextEvent(_display, _event);
                 int type = *(int*)_event;
                 if (type is KeyPress or KeyRelease or ButtonPress or ButtonRelease) times.Note(_event);
@@ -179,6 +185,22 @@ public unsafe partial class X11PressListenerTests
 
         [LibraryImport("libX11.so.6")]
         private static partial int XPending(IntPtr display);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XConnectionNumber(IntPtr display);
+
+        private const short PollIn = 1;
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct PollFd
+        {
+            public int Fd;
+            public short Events;
+            public short Revents;
+        }
+
+        [LibraryImport("libc", SetLastError = true)]
+        private static partial int poll(ref PollFd fds, nuint count, int timeoutMs);
 
         [LibraryImport("libX11.so.6")]
         private static partial int XFlush(IntPtr display);
