@@ -94,7 +94,14 @@ public sealed class Engine : IDisposable
     public void Post(Action action)
     {
         lock (_postGate) _posted.Enqueue(action);
+        WakeHost?.Invoke();
     }
+
+    /// <summary>
+    /// Called on the posting thread once work is queued (and on MIDI input threads for a note), so
+    /// a host asleep between frames runs the next frame at once instead of at its next deadline.
+    /// </summary>
+    public Action? WakeHost { get; set; }
 
     /// <summary>Runs one frame with the input events gathered since the last one.</summary>
     public void Frame(IReadOnlyList<InputEvent> events)

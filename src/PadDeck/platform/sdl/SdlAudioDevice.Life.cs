@@ -54,9 +54,10 @@ public sealed unsafe partial class SdlAudioDevice
                 // hot-plug thread, at the lowest priority, waits on the same loop's lock and wakes
                 // with every period: preempted while it holds the lock, it stalled the device
                 // thread for a hundred milliseconds and more on a busy machine.
-                var (raised, refused) = RealtimePriority.RaiseThreadsNamed("PulseMainloop", "PulseHotplug");
+                var (raised, refused) = RealtimePriority.RaiseThreadsNamed(ClientThreads);
                 if (raised > 0) described += $", its sound-server client threads too ({raised})";
                 else if (refused > 0) described += ", its sound-server client threads at normal priority (refused)";
+                if (_scheduling.IsRealtime && raised > 0 && refused == 0) described += KeepOnOneCore();
                 _log.Debug($"audio: the audio thread runs at {described}");
                 _status.ReportScheduling(described);
             }
@@ -87,6 +88,25 @@ public sealed unsafe partial class SdlAudioDevice
                 _status.ReportState(OutputState.NoDevice);
             }
         }
+    }
+
+    private static readonly string[] ClientThreads = ["PulseMainloop", "PulseHotplug"];
+
+    /// <summary>
+    /// Keeps the device thread and the client threads on the core the device thread runs on:
+    /// every period passes through all three, and waking a sleeping thread on another core cost
+    /// about twice the kernel time of a switch on the same one (measured idle at 96 frames: the
+    /// three took 26 % of a core spread out, 10 % on one). Only for real-time threads: they take
+    /// their core from any ordinary thread at once, so a busy core cannot hold up a period,
+    /// where an ordinary thread kept on a busy core would have to wait for its turn.
+    /// </summary>
+    private string KeepOnOneCore()
+    {
+        int core = ThreadCores.LastCore(_callbackThread);
+        var threads = ThreadCores.ThreadsNamed(ClientThreads);
+        threads.Add(_callbackThread);
+        int kept = core < 0 ? 0 : ThreadCores.KeepOn(core, threads);
+        return kept == threads.Count ? $", all on core {core}" : "";
     }
 
     private void FollowUnderruns(double now)
