@@ -144,6 +144,35 @@ public class RoutineTests
         Assert.All(later, r => Assert.True(r.IsFinished));
         Assert.Equal(4, owner.Trace.Count(t => t == "end"));
     }
+    public static TheoryData<string, object?[], double> NextResumeCases => new()
+    {
+        // what is pending, the waits of each routine, when the host must run a frame (from clock 10)
+        { "nothing pending", [], double.PositiveInfinity },
+        { "two timed waits: the earlier counts", [new WaitSeconds(0.3), new WaitSeconds(0.1)], 10.1 },
+        { "a frame wait beside a timed one", [new WaitSeconds(0.3), Wait.Frame], double.NegativeInfinity },
+        { "a request that may end any time", [new WaitUntil(() => false)], double.NegativeInfinity },
+        { "a routine that ended at once", [null!], double.PositiveInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(NextResumeCases))]
+    public void The_next_resume_is_the_earliest_that_any_pending_routine_wants_a_frame(string what, object?[] waits, double expected)
+    {
+        var (s, _, owner) = Setup();
+        foreach (var w in waits)
+            s.Start(owner, what, w == null ? Steps(owner.Trace) : Steps(owner.Trace, w));
+        Assert.Equal(expected, s.NextResume(), 9);
+    }
+
+    [Fact]
+    public void A_stopped_routine_no_longer_sets_the_next_resume()
+    {
+        var (s, _, owner) = Setup();
+        s.Start(owner, "soon", Steps(owner.Trace, new WaitSeconds(0.1)));
+        s.Start(owner, "later", Steps(owner.Trace, new WaitSeconds(2)));
+        s.Stop(owner, "soon");
+        Assert.Equal(12, s.NextResume(), 9);
+    }
 }
 
 public class RoutineFrameTests

@@ -43,6 +43,9 @@ public sealed class RunningApp
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The app's process id, for looking at its threads in /proc.</summary>
+    public int ProcessId => _process.Id;
+
     /// <summary>Lines the app has written to its error output so far.</summary>
     public int ErrorLines
     {

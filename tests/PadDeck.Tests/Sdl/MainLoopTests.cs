@@ -15,7 +15,13 @@ public unsafe class MainLoopTests
 
     private static void PushClick(float x, float y)
     {
-        foreach (var type in new[] { SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP })
+        PushButton(x, y, down: true);
+        PushButton(x, y, down: false);
+    }
+
+    private static void PushButton(float x, float y, bool down)
+    {
+        var type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP;
         {
             var e = new SDL_Event();
             e.button.button = 1;
@@ -27,6 +33,87 @@ public unsafe class MainLoopTests
             e.type = (uint)type;
             Assert.True(SDL_PushEvent(&e));
         }
+    }
+
+    /// <summary>Frames the engine ran per second, over <paramref name="seconds"/> from now.</summary>
+    private static double FrameRate(HeadlessHost host, double seconds)
+    {
+        long first = host.Engine.FrameCount;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        return (host.Engine.FrameCount - first) / watch.Elapsed.TotalSeconds;
+    }
+
+    private static void WaitUntil(Func<bool> condition, string what, double seconds = 60)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s");
+    }
+
+    [SdlFact]
+    public void A_screen_where_nothing_goes_on_sleeps_between_frames_and_wakes_for_a_press_posted_work_or_a_hold()
+    {
+        using var host = new HeadlessHost();
+        var presses = new List<double>();
+        host.Engine.Scenes.Register(TestScene, _ =>
+        {
+            var root = new UiRoot();
+            var b = root.Add(new Button("pad", new RectF(100, 100, 200, 200), "Pad"));
+            b.PressDown += () => presses.Add(host.Engine.Clock.Now);
+            return new Scene(TestScene, "test", root);
+        });
+        OffscreenSdl.UseOffscreenVideo();
+        using var window = SdlWindow.TryOpen(host.Log, out var error) ?? throw new InvalidOperationException(error);
+        host.Engine.TargetFrameRate = 120;
+        var loop = new SdlMainLoop(window, host.Engine, new HostOptions(), audio: null);
+        var seen = new List<string>();
+        Exception? fault = null;
+        var player = new Thread(() =>
+        {
+            try
+            {
+                // A load can only make frames fewer: quiet is "well under the scene's rate", awake "well over the quiet one".
+                bool Quiet() => FrameRate(host, 0.5) < 1.5 / IdleWatch.ShortestSleepSeconds;
+                bool Awake(double rate) => rate > 3 / IdleWatch.ShortestSleepSeconds;
+                WaitUntil(Quiet, "the idle screen to go quiet");
+
+                PushClick(200, 200);
+                double rate = FrameRate(host, 1);
+                seen.Add($"after a click {rate:0}/s");
+                Assert.Single(presses);
+                Assert.True(Awake(rate), string.Join("; ", seen));
+                WaitUntil(Quiet, "the screen to go quiet after the click");
+
+                bool ran = false;
+                host.Engine.Post(() => ran = true);
+                rate = FrameRate(host, 1);
+                seen.Add($"after posted work {rate:0}/s");
+                Assert.True(ran && Awake(rate), string.Join("; ", seen));
+                WaitUntil(Quiet, "the screen to go quiet after the posted work");
+
+                PushButton(200, 200, down: true);
+                Thread.Sleep(TimeSpan.FromSeconds(IdleWatch.QuietAfterSeconds + 0.5));
+                rate = FrameRate(host, 1);
+                seen.Add($"a press held past the quiet time {rate:0}/s");
+                Assert.True(Awake(rate), string.Join("; ", seen));
+                PushButton(200, 200, down: false);
+                WaitUntil(Quiet, "the screen to go quiet after the release");
+            }
+            catch (Exception e)
+            {
+                fault = e;
+            }
+            finally
+            {
+                host.Engine.Post(host.Engine.Quit);
+            }
+        });
+        player.Start();
+
+        Assert.Equal(0, loop.Run(TestScene));
+        player.Join();
+        if (fault != null) throw new Xunit.Sdk.XunitException($"{fault.Message}\n{string.Join("; ", seen)}\n{fault}");
     }
 
     [SdlFact]

@@ -64,19 +64,15 @@ public static partial class RealtimePriority
         int raised = 0, refused = 0;
         try
         {
-            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            foreach (int tid in ThreadCores.ThreadsNamed(names))
             {
-                string comm;
-                try { comm = File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n'); }
-                catch (IOException) { continue; }
-                if (Array.IndexOf(names, comm) < 0 || !int.TryParse(Path.GetFileName(task), out int tid)) continue;
                 if (GetScheduler(tid) is SchedRr or SchedFifo) { raised++; continue; }
                 var param = new SchedParam { Priority = RequestedPriority };
                 if (SetScheduler(tid, SchedRr, ref param) == 0) raised++;
                 else refused++;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
         }
         return (raised, refused);

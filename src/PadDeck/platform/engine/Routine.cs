@@ -120,6 +120,9 @@ internal sealed class RoutineRun
         }
     }
 
+    /// <summary>When this routine next wants a frame: negative infinity for the next frame (a frame wait, or a request that may end any time), else the time its wait ends.</summary>
+    internal double ResumesAt => IsFinished ? double.PositiveInfinity : _waitFrame || _request != null ? double.NegativeInfinity : _resumeAt;
+
     /// <summary>True when this routine should be resumed in the frame at time <paramref name="now"/>.</summary>
     internal bool IsReady(double now)
     {
@@ -157,6 +160,18 @@ public sealed class RoutineScheduler
         if (run.IsFinished) Recycle(run);
         else _pending.Add(run);
         return handle;
+    }
+
+    /// <summary>
+    /// The earliest engine time at which a pending routine is due: negative infinity when one
+    /// wants the very next frame, positive infinity when none is pending. A host that sleeps
+    /// between frames wakes by then.
+    /// </summary>
+    public double NextResume()
+    {
+        double next = double.PositiveInfinity;
+        foreach (var r in _pending) next = Math.Min(next, r.ResumesAt);
+        return next;
     }
 
     /// <summary>Stops every pending run of <paramref name="name"/> on <paramref name="owner"/>.</summary>

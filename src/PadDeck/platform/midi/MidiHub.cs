@@ -72,7 +72,11 @@ public sealed class MidiHub
             _listener?.Invoke(note);
             _forMainThread.TryWrite(note);
         }
+        NoteQueued?.Invoke();
     }
+
+    /// <summary>Called on the input thread after each note is queued for the main thread: wakes it. Must allocate nothing and wait for nothing.</summary>
+    public Action? NoteQueued { get; set; }
 
     /// <summary>Main thread: the next note that arrived since the last call.</summary>
     public bool TryReadNote(out MidiNote note) => _forMainThread.TryRead(out note);

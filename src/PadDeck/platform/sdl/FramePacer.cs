@@ -22,6 +22,9 @@ internal sealed class FramePacer
         if (_next < now - period) _next = now;
     }
 
+    /// <summary>After a sleep longer than a frame: the next frame is due now, and the schedule goes on from it.</summary>
+    public void DueNow() => _next = Stopwatch.GetTimestamp();
+
     /// <summary>Nanoseconds until the next frame is due (0 or less: due now).</summary>
     public long RemainingNs => (long)((_next - Stopwatch.GetTimestamp()) * (1_000_000_000.0 / Stopwatch.Frequency));
 }

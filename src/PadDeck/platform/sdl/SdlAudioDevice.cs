@@ -46,6 +46,7 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
     private bool _realTime; // false for SDL's disk and dummy drivers: they play to no one, paced by sleeps
     private volatile int _schedulingTaken; // 1 once the callback thread has asked for its priority
     private ThreadScheduling _scheduling;
+    private int _callbackThread; // the device thread's id, written with _schedulingTaken
 
     public SdlAudioDevice(IAudioRenderer renderer, Logs log, int requestedFrames, OutputStatus? status = null)
     {
@@ -259,6 +260,7 @@ public sealed unsafe partial class SdlAudioDevice : IAudioDevice
         if (device._schedulingTaken == 0)
         {
             device._scheduling = RealtimePriority.RaiseCurrentThread();
+            device._callbackThread = ThreadCores.CurrentThreadId();
             device._schedulingTaken = 1;
         }
         long ticks = Stopwatch.GetTimestamp();

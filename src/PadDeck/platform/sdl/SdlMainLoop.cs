@@ -34,7 +34,8 @@ public sealed unsafe class SdlMainLoop
     private readonly SdlInput _input;
     private readonly List<InputEvent> _events = new(64);
     private readonly FramePacer _pacer = new();
-    private const double MaxSecondsBetweenDraws = 1.0;
+    private readonly IdleWatch _idle = new();
+    private readonly uint _wakeEvent;
     // A little slack, so a 120 Hz loop draws every second frame rather than drifting past it.
     private static readonly long MinTicksBetweenDraws = Stopwatch.Frequency / MaxDrawsPerSecond - Stopwatch.Frequency / 500;
     private static readonly long MinTicksBetweenDisplayDraws = Stopwatch.Frequency / MaxDisplayDrawsPerSecond - Stopwatch.Frequency / 500;
@@ -43,7 +44,6 @@ public sealed unsafe class SdlMainLoop
     private int _reportedFaults;
     private int _frameFaults;
     private bool _mustDraw = true;
-    private double _lastDrawn;
     private long _lastDrawTicks;
     private bool _urgent;
     private LatencyRecording? _latency;
@@ -57,6 +57,16 @@ public sealed unsafe class SdlMainLoop
         _audio = audio;
         // One reading of both clocks maps every SDL event timestamp onto the engine clock.
         _input = new SdlInput(engine.Clock.Now, SDL_GetTicksNS());
+        _wakeEvent = SDL_RegisterEvents(1);
+    }
+
+    /// <summary>Any thread: ends the loop's sleep, so posted work or a MIDI note is taken at once. Allocates nothing.</summary>
+    private void Wake()
+    {
+        if (_wakeEvent == 0) return;
+        SDL_Event e = default;
+        e.type = _wakeEvent;
+        SDL_PushEvent(&e);
     }
 
     /// <summary>How long each drawn frame took to draw and present, when <see cref="HostOptions.FrameStats"/> asks for it.</summary>
@@ -67,8 +77,31 @@ public sealed unsafe class SdlMainLoop
     {
         var latency = _latency = _options.LatencyProbeDir != null ? new LatencyRecording(_options.LatencyProbeDir, _engine.Audio, _audio, _engine.Clock) : null;
         if (_options.FrameStats) DrawTimes = new FrameTimes();
-        using var pressTimes = _pressTimes = X11PressTimes.TryInstall(_engine.Clock, _window.Handle);
+        using var pressTimes = _pressTimes = X11PressTimes.TryInstall(_engine.Clock, _window.Handle, _engine.DirectHits);
         if (!OpenFirstScene(startScene)) return 1;
+        _engine.WakeHost = Wake;
+        _engine.Midi.NoteQueued = Wake;
+        try
+        {
+            Loop();
+        }
+        finally
+        {
+            _engine.WakeHost = null;
+            _engine.Midi.NoteQueued = null;
+        }
+        if (DrawTimes != null)
+        {
+            var (whole, parts) = _window.DrawCounts;
+            _engine.Log.Debug($"{DrawTimes.Summary(_engine.FrameCount)}; {whole} whole, {parts} in parts; " +
+                              $"{_pressTimes?.Corrected ?? 0} presses timed earlier than SDL's stamp, {_pressTimes?.Listened ?? 0} of them by their arrival, {_pressTimes?.StartedByListener ?? 0} started by the listener");
+        }
+        latency?.Write(_engine.Log);
+        return 0;
+    }
+
+    private void Loop()
+    {
         while (!_engine.QuitRequested)
         {
             if (!Poll()) break;
@@ -97,16 +130,41 @@ public sealed unsafe class SdlMainLoop
             _audio?.Tick();
             if (_options.ExitAfterFrames is { } n && _engine.FrameCount >= n) break;
             _pacer.Schedule(_engine.TargetFrameRate);
-            if (!WaitForNextFrame()) break;
+            if (!(IsQuiet() ? SleepWhileQuiet() : WaitForNextFrame())) break;
         }
-        if (DrawTimes != null)
+    }
+
+    /// <summary>Whether nothing is going on: sound out and a scene loading count as something, as do events and changed pictures.</summary>
+    private bool IsQuiet()
+    {
+        double now = WallNow;
+        if (_engine.Scenes.IsLoading || _engine.Audio.Master.Meter.SoundWithin(IdleWatch.QuietAfterSeconds, Stopwatch.GetTimestamp()))
+            _idle.Activity(now);
+        return _idle.IsQuiet(now);
+    }
+
+    /// <summary>
+    /// Sleeps while nothing goes on: until an event comes (a press is handed to the scene at
+    /// once), a routine's wait ends, or the longest sleep is over; the next frame then runs at
+    /// once and the schedule starts from it. Returns false when the app is asked to leave.
+    /// </summary>
+    private bool SleepWhileQuiet()
+    {
+        // Routines wait on the engine's clock, the sleep on the wall's.
+        double now = WallNow;
+        double wakeAt = IdleWatch.WakeAt(now, now + (_engine.Routines.NextResume() - _engine.Clock.Now));
+        while (true)
         {
-            var (whole, parts) = _window.DrawCounts;
-            _engine.Log.Debug($"{DrawTimes.Summary(_engine.FrameCount)}; {whole} whole, {parts} in parts; " +
-                              $"{_pressTimes?.Corrected ?? 0} presses timed earlier than SDL's stamp, {_pressTimes?.Listened ?? 0} of them by their arrival");
+            double left = wakeAt - WallNow;
+            if (left <= 0) break;
+            if (SDL_WaitEventTimeout(null, (int)Math.Ceiling(left * 1000)))
+            {
+                if (!TakeInput()) return false;
+                if (!_idle.IsQuiet(WallNow)) break;
+            }
         }
-        latency?.Write(_engine.Log);
-        return 0;
+        _pacer.DueNow();
+        return true;
     }
 
     /// <summary>
@@ -186,15 +244,18 @@ public sealed unsafe class SdlMainLoop
     private bool Poll()
     {
         var metrics = _window.Metrics;
+        _pressTimes?.NoteWindow(metrics);
         SDL_Event e;
         bool keepGoing = true;
         while (SDL_PollEvent(&e))
         {
+            _idle.Activity(WallNow);
             int before = _events.Count;
             if (!_input.Translate(e, metrics, _events)) keepGoing = false;
             if (_pressTimes != null) TimePress(e, before);
             for (int i = before; i < _events.Count; i++)
             {
+                _idle.Note(_events[i]);
                 var kind = _events[i].Kind;
                 if (kind is InputKind.PointerDown or InputKind.KeyDown or InputKind.KeyUp or InputKind.PointerUp) _urgent = true;
                 if (kind == InputKind.PointerDown) _latency?.NotePress(_events[i].Timestamp);
@@ -231,23 +292,24 @@ public sealed unsafe class SdlMainLoop
             if (_events[i].Timestamp == stamped) _events[i] = _events[i] with { Timestamp = time };
     }
 
+    private static double WallNow => (double)Stopwatch.GetTimestamp() / Stopwatch.Frequency;
+
     private bool DrawDue() => _mustDraw || Stopwatch.GetTimestamp() - _lastDrawTicks >= MinTicksBetweenDraws;
 
     /// <summary>
     /// Whether this frame looks different, by at least a pixel, from the last one drawn. Unchanged
-    /// frames are not drawn again (a software renderer would burn a core on them), frames in which
-    /// only displays moved wait for the lower display rate, and the kept picture is shown again at
-    /// least once a second.
+    /// frames are not drawn again (a software renderer would burn a core on them), and frames in
+    /// which only displays moved wait for the lower display rate. A picture that may be gone
+    /// (the window exposed, resized, its renderer reset) comes with an event that draws it whole,
+    /// so an unchanged one is never shown again for nothing.
     /// </summary>
     private bool NeedsDrawing()
     {
-        double now = _engine.Clock.Now;
         bool changed = _window.HasChanges(_engine.Ui);
-        bool overdue = now - _lastDrawn >= MaxSecondsBetweenDraws;
-        if (!_mustDraw && !changed && !overdue) return false;
-        if (!_mustDraw && !overdue && _window.OnlyDisplaysChanged && Stopwatch.GetTimestamp() - _lastDrawTicks < MinTicksBetweenDisplayDraws) return false;
+        if (changed) _idle.Activity(WallNow);
+        if (!_mustDraw && !changed) return false;
+        if (!_mustDraw && _window.OnlyDisplaysChanged && Stopwatch.GetTimestamp() - _lastDrawTicks < MinTicksBetweenDisplayDraws) return false;
         _mustDraw = false;
-        _lastDrawn = now;
         return true;
     }
 
