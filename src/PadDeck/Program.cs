@@ -94,7 +94,11 @@ public static class Program
         var audio = new AudioSystem(clock, config.AudioBlockFrames) { PlaceHitsByTimestamp = options.HitPlacement };
         audio.Output.SetStartChoice(AudioSettings.Device(settings), config.AudioDeviceFrames);
         audio.Output.Measured = MeasuredLatency.Load(settings);
-        using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames, audio.Output);
+        using var device = new SdlAudioDevice(audio.Master, log, config.AudioDeviceFrames, audio.Output)
+        {
+            // A period the player asked for is kept, underruns or not.
+            RaisesByItself = options.AudioFrames == null && !settings.HasKey(AudioSettings.PeriodKey),
+        };
         if (options.TestToneHertz is double tone) TestTone.Start(audio, tone);
         var picker = new SdlMediaPicker(window, log);
         var store = new LocalStoreServices(config);

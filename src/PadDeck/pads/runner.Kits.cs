@@ -53,7 +53,7 @@ public partial class runner
         var kit = Kit(soundType);
         if (kit == null || slot >= kit.Length) return;
         var clip = kit[slot];
-        if (clip != null && PadVoiceFor(soundType, slot, out int pad, out var voice))
+        if (clip != null && !StartedOffMainThread(slot) && PadVoiceFor(soundType, slot, out int pad, out var voice))
             source?.PlayPadHit(clip.NextTurn(), pad, voice, gain, hold: slot);
         EchoPadLight(slot);
     }

@@ -120,7 +120,7 @@ public partial class runner
     {
         if ((uint)slot >= PadsPerKit) return;
         if (padButtons[slot]?.IsHeld == true || _litByKey[slot] != Platform.Engine.KeyEvent.NoCharacter) return;
-        source?.ReleaseHold(slot);
+        ReleasePadHold(slot);
     }
 
     /// <summary>A taught key went up: the gate pads it held fade, unless a pointer still holds them.</summary>

@@ -23,6 +23,7 @@ public partial class runner : Component
         WirePadSetup();
         RestoreTaughtKeys();
         StartMidi();
+        StartDirectHits();
     }
 
     protected internal override void Update()
@@ -32,6 +33,7 @@ public partial class runner : Component
         StartCoroutine(nameof(timeUpdateScreen), timeUpdateScreen());
         KeyboardFrameSteps();
         WirePadSetup();
+        PublishPadTargets();
     }
 
     protected internal override void OnKey(KeyEvent e) => KeyboardKeyEvent(e);
@@ -55,5 +57,6 @@ public partial class runner : Component
     partial void RecorderFrameStep();
     partial void RestoreTaughtKeys();
     partial void StartMidi();
+    partial void StartDirectHits();
     partial void EchoPadLight(int slot);
 }

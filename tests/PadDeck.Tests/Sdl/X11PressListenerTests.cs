@@ -92,13 +92,16 @@ public unsafe partial class X11PressListenerTests
         private readonly IntPtr _display, _sender;
         private readonly byte* _event = (byte*)NativeMemory.AllocZeroed(192);
 
+        /// <summary>The window's X id.</summary>
+        public ulong Id { get; }
+
         public BusyWindow(string display)
         {
             _display = XOpenDisplay(display);
             _sender = XOpenDisplay(display);
             Assert.True(_display != IntPtr.Zero && _sender != IntPtr.Zero, $"cannot open {display}");
             var root = XDefaultRootWindow(_display);
-            var window = XCreateSimpleWindow(_display, root, 0, 0, 400, 300, 0, 0, 0);
+            var window = Id = XCreateSimpleWindow(_display, root, 0, 0, 400, 300, 0, 0, 0);
             XSelectInput(_display, window, ButtonPressMask | ButtonReleaseMask | KeyPressMask | KeyReleaseMask | ExposureMask);
             XMapRaised(_display, window);
             do XNextEvent(_display, _event); while (*(int*)_event != Expose);
@@ -106,6 +109,32 @@ public unsafe partial class X11PressListenerTests
             XSync(_display, 0);
             XTestFakeMotionEvent(_sender, 0, 200, 150, 0);
             XSync(_sender, 0);
+        }
+
+        /// <summary>Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>) on the screen, and waits until the server did.</summary>
+        public void MovePointer(int x, int y)
+        {
+            XTestFakeMotionEvent(_sender, 0, x, y, 0);
+            XSync(_sender, 0);
+        }
+
+        /// <summary>Another client's window on top of ours at (<paramref name="x"/>, <paramref name="y"/>), mapped when this returns.</summary>
+        public IDisposable Cover(string display, int x, int y, uint width, uint height)
+        {
+            var other = XOpenDisplay(display);
+            Assert.True(other != IntPtr.Zero, $"cannot open {display}");
+            var window = XCreateSimpleWindow(other, XDefaultRootWindow(other), x, y, width, height, 0, 0, 0);
+            XSelectInput(other, window, ExposureMask);
+            XMapRaised(other, window);
+            byte* e = stackalloc byte[192];
+            do XNextEvent(other, e); while (*(int*)e != Expose);
+            XSync(other, 0);
+            return new Closing(() => XCloseDisplay(other));
+        }
+
+        private sealed class Closing(Action close) : IDisposable
+        {
+            public void Dispose() => close();
         }
 
         /// <summary>Sends a press or release; CLOCK_MONOTONIC before the sending and once it has left for the server.</summary>

@@ -61,6 +61,18 @@ public sealed class BlockTimingLog
         Volatile.Write(ref _voices, i + 1);
     }
 
+    /// <summary>The voices' start frames so far, in order.</summary>
+    internal long[] VoiceStarts() => _voiceStarts[..VoiceCount];
+
+    /// <summary>The blocks' clock times and first frames so far.</summary>
+    internal (double Time, long Frame)[] Blocks()
+    {
+        int n = Count;
+        var blocks = new (double, long)[n];
+        for (int i = 0; i < n; i++) blocks[i] = (_times[i], _frames[i]);
+        return blocks;
+    }
+
     /// <summary>Writes one voice start frame per line.</summary>
     public void WriteVoicesCsv(string path)
     {

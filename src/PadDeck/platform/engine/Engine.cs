@@ -65,6 +65,10 @@ public sealed class Engine : IDisposable
     public IAdvertService Adverts { get; }
     public IReviewService Review { get; }
     public MidiHub Midi { get; }
+
+    /// <summary>Pad hits a host's input thread starts before the main thread takes the press.</summary>
+    public DirectPadHits DirectHits { get; } = new();
+
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
 
@@ -162,6 +166,15 @@ public sealed class Engine : IDisposable
             }
             Audio.CurrentInputTime = null;
         }
+
+        // A press or key may have opened a dialog over the pads: until the next frame's components
+        // say where the pads are, presses wait for the main thread.
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].Kind is InputKind.PointerDown or InputKind.PointerUp or InputKind.KeyDown)
+            {
+                DirectHits.Publish(null);
+                break;
+            }
     }
 
     private void Dispatch(Scene scene, InputEvent e)

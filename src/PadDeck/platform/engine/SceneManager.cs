@@ -100,6 +100,8 @@ public sealed class SceneManager
     private void Activate(Scene scene)
     {
         var old = Active;
+        // The old screen's pads take no more hits off the main thread; the new one publishes its own.
+        _engine.DirectHits.Publish(null);
         if (old != null)
         {
             _engine.Routines.RemoveOwnedBy(c => ReferenceEquals(c.Scene, old));

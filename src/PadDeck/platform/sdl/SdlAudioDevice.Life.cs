@@ -8,13 +8,18 @@ namespace PadDeck.Platform.Sdl;
 // silence and retried every second, and the player's requests (retry, device, period).
 public sealed unsafe partial class SdlAudioDevice
 {
-    /// <summary>
-    /// Underruns within <see cref="RaiseWindowSeconds"/> at one period that make it step up: the
-    /// first one, since every further one at the same period is another gap the player hears.
-    /// </summary>
-    public const int UnderrunsToRaise = 1;
+    /// <summary>When underruns raise the period (<see cref="PeriodRaisePolicy"/>).</summary>
+    public PeriodRaisePolicy Raising { get; } = new();
 
-    public const double RaiseWindowSeconds = 20;
+    /// <summary>
+    /// Whether underruns may raise the period by themselves: off once the player chose a period
+    /// (in the settings, or PADDECK_AUDIO_FRAMES). Main thread.
+    /// </summary>
+    public bool RaisesByItself
+    {
+        get => Raising.RaisesByItself;
+        set => Raising.RaisesByItself = value;
+    }
 
     /// <summary>A callback silent for this long means the device stopped taking sound.</summary>
     public const double StallSeconds = 2;
@@ -23,8 +28,6 @@ public sealed unsafe partial class SdlAudioDevice
 
     private volatile bool _removed;
     private int _seenUnderruns;
-    private readonly double[] _recentUnderruns = new double[UnderrunsToRaise];
-    private int _recentCount;
     private double _nextRetry;
     private bool _toldAtTop; // underruns at the last period raising goes to: said once per period
     private bool _toldQuiet;  // underruns in silence: said once per period
@@ -65,6 +68,7 @@ public sealed unsafe partial class SdlAudioDevice
         if (_status.ReopenRequested)
         {
             _status.ReopenRequested = false;
+            RaisesByItself = false; // the player chose
             Reopen(_status.ChosenFrames, $"the player chose {_status.ChosenDevice ?? OutputStatus.DefaultDeviceName} at {_status.ChosenFrames} frames");
         }
         else if (_status.State == OutputState.Lost && now >= _nextRetry)
@@ -114,38 +118,37 @@ public sealed unsafe partial class SdlAudioDevice
         _seenUnderruns = total;
         _log.Debug($"audio: underrun at {_requestedFrames} frames per period ({total} so far, the device's lead moved {_underruns.LastStepFrames:+0;-0} frames, {AudioPeriod.Milliseconds((int)Math.Min(int.MaxValue, _underruns.LostFrames)):0.#} ms of sound lost in all)");
 
-        for (int i = 0; i < fresh; i++)
+        // Nothing sounded around it (the start-up, before the first hit): no one heard the gap.
+        bool heard = _renderer is not MasterStage master || master.Meter.SoundWithin(QuietSeconds, Stopwatch.GetTimestamp());
+        if (!heard && !_toldQuiet)
         {
-            Array.Copy(_recentUnderruns, 1, _recentUnderruns, 0, _recentUnderruns.Length - 1);
-            _recentUnderruns[^1] = now;
-            _recentCount = Math.Min(_recentCount + 1, _recentUnderruns.Length);
+            _toldQuiet = true;
+            _log.Debug($"audio: underruns at {_requestedFrames} frames while nothing sounded; the period stays until one is heard");
         }
-        if (_recentCount < UnderrunsToRaise || now - _recentUnderruns[0] > RaiseWindowSeconds) return;
-        // Nothing sounded around it (the start-up, before the first hit): no one heard the gap, and
-        // a longer period would cost every later hit its time for nothing.
-        if (_renderer is MasterStage master && !master.Meter.SoundWithin(QuietSeconds, Stopwatch.GetTimestamp()))
+        var verdict = PeriodRaisePolicy.Verdict.Wait;
+        int next = _requestedFrames;
+        for (int i = 0; i < fresh && verdict == PeriodRaisePolicy.Verdict.Wait; i++)
+            verdict = Raising.Underrun(now, heard, _requestedFrames, out next);
+        switch (verdict)
         {
-            if (!_toldQuiet)
-            {
-                _toldQuiet = true;
-                _log.Debug($"audio: underruns at {_requestedFrames} frames while nothing sounded; the period stays until one is heard");
-            }
-            _recentCount = 0;
-            return;
-        }
-        if (AudioPeriod.RaisedAutomatically(_requestedFrames) is not int next)
-        {
-            if (!_toldAtTop)
-            {
+            case PeriodRaisePolicy.Verdict.Wait:
+                return;
+            case PeriodRaisePolicy.Verdict.KeepChosen when !_toldAtTop:
+                _toldAtTop = true;
+                _log.Error($"audio: underruns go on at {_requestedFrames} frames, the period chosen; a longer one can be chosen in the settings");
+                return;
+            case PeriodRaisePolicy.Verdict.AtTop when !_toldAtTop:
                 _toldAtTop = true;
                 _log.Error(_requestedFrames < AudioPeriod.Max
                     ? $"audio: underruns go on at {_requestedFrames} frames, the longest period taken without asking ({AudioPeriod.MaxAutomatic}); a longer one can be chosen in the settings"
                     : $"audio: underruns go on at the longest period ({AudioPeriod.Max} frames); the machine is too busy to play without gaps");
-            }
-            _recentCount = 0;
-            return;
+                return;
+            case PeriodRaisePolicy.Verdict.Raise:
+                break;
+            default:
+                return;
         }
-        _log.Debug($"audio: an underrun at {_requestedFrames} frames; raising the period to {next} frames");
+        _log.Debug($"audio: underruns go on at {_requestedFrames} frames; raising the period to {next} frames");
         Reopen(next, "the period was raised");
     }
 
@@ -189,7 +192,7 @@ public sealed unsafe partial class SdlAudioDevice
             return;
         }
         _requestedFrames = frames;
-        _recentCount = 0;
+        Raising.Reset();
         _toldAtTop = false;
         _toldQuiet = false;
         CloseStream();

@@ -77,7 +77,7 @@ public sealed unsafe class SdlMainLoop
     {
         var latency = _latency = _options.LatencyProbeDir != null ? new LatencyRecording(_options.LatencyProbeDir, _engine.Audio, _audio, _engine.Clock) : null;
         if (_options.FrameStats) DrawTimes = new FrameTimes();
-        using var pressTimes = _pressTimes = X11PressTimes.TryInstall(_engine.Clock, _window.Handle);
+        using var pressTimes = _pressTimes = X11PressTimes.TryInstall(_engine.Clock, _window.Handle, _engine.DirectHits);
         if (!OpenFirstScene(startScene)) return 1;
         _engine.WakeHost = Wake;
         _engine.Midi.NoteQueued = Wake;
@@ -94,7 +94,7 @@ public sealed unsafe class SdlMainLoop
         {
             var (whole, parts) = _window.DrawCounts;
             _engine.Log.Debug($"{DrawTimes.Summary(_engine.FrameCount)}; {whole} whole, {parts} in parts; " +
-                              $"{_pressTimes?.Corrected ?? 0} presses timed earlier than SDL's stamp, {_pressTimes?.Listened ?? 0} of them by their arrival");
+                              $"{_pressTimes?.Corrected ?? 0} presses timed earlier than SDL's stamp, {_pressTimes?.Listened ?? 0} of them by their arrival, {_pressTimes?.StartedByListener ?? 0} started by the listener");
         }
         latency?.Write(_engine.Log);
         return 0;
@@ -244,6 +244,7 @@ public sealed unsafe class SdlMainLoop
     private bool Poll()
     {
         var metrics = _window.Metrics;
+        _pressTimes?.NoteWindow(metrics);
         SDL_Event e;
         bool keepGoing = true;
         while (SDL_PollEvent(&e))

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using PadDeck.Platform.Audio;
+using PadDeck.Platform.Engine;
 
 namespace PadDeck.Platform.Sdl;
 
@@ -11,8 +12,15 @@ namespace PadDeck.Platform.Sdl;
 /// pointer or a grab) and stamps each on CLOCK_MONOTONIC as soon as its connection wakes. The main
 /// thread, taking SDL's press later, finds its stamp by the server's millisecond and the button or
 /// key (<see cref="Take"/>). Nothing when the server lacks XInput 2.
+/// <para>A primary-button press on a pad starts the pad's hit right here, placed at its stamp, as
+/// a MIDI note does on its input thread: the main thread may be presenting for milliseconds, and
+/// a press it takes later than the hit delay can no longer sound on its frame. The raw events
+/// come for every window on the screen and carry no position, so the listener asks the server
+/// where the pointer is and plays only when our window is the one under it, over a pad of the
+/// snapshot the main thread published (<see cref="DirectPadHits"/>). Whichever of the two
+/// threads claims a press first (<see cref="TryClaim"/>) starts its voice; the other does not.</para>
 /// <para>Threading: the listening thread alone touches its connection and writes the ring; the
-/// main thread alone reads it.</para>
+/// main thread alone reads it. Claims are shared under a lock held for a few comparisons.</para>
 /// </summary>
 internal sealed unsafe partial class X11PressListener : IDisposable
 {
@@ -41,11 +49,58 @@ internal sealed unsafe partial class X11PressListener : IDisposable
     private readonly ManualResetEventSlim _ready = new();
     private volatile bool _stop;
     private volatile bool _listening;
+    private readonly DirectPadHits? _direct;
+    private readonly IClock? _clock;
+    private readonly ulong _window;
+    private volatile CanvasPlacement? _canvas;
+    private readonly ulong[] _claims = new ulong[ClaimsKept];
+    private int _nextClaim;
+    private const int ClaimsKept = 32;
+    private const int PrimaryButton = 1;
+    private const int MaxWindowDepth = 8;
 
-    private X11PressListener(string? displayName)
+    /// <summary>How window pixels map to the canvas, boxed so it is swapped whole.</summary>
+    private sealed record CanvasPlacement(CanvasTransform Transform);
+
+    private X11PressListener(string? displayName, DirectPadHits? direct, IClock? clock, ulong window)
     {
         _displayName = displayName;
+        _direct = direct;
+        _clock = clock;
+        _window = window;
         _thread = new Thread(Listen) { IsBackground = true, Name = "X11 press listener" };
+    }
+
+    /// <summary>Raw events handed to the main thread so far (each after its hit, if any, was started).</summary>
+    internal long Arrivals => Volatile.Read(ref _written);
+
+    /// <summary>Presses whose hit this thread started itself.</summary>
+    public int Started => Volatile.Read(ref _started);
+
+    private int _started;
+
+    /// <summary>Main thread: the window's size as it is now, for placing the pointer on the canvas.</summary>
+    public void NoteWindow(WindowMetrics metrics)
+    {
+        var transform = metrics.Transform;
+        if (_canvas?.Transform != transform) _canvas = new CanvasPlacement(transform);
+    }
+
+    /// <summary>
+    /// Either thread: claims a press (its kind, button or key, and the server's millisecond) for
+    /// starting its voice; false when the other thread claimed it first.
+    /// </summary>
+    public bool TryClaim(X11PressTimes.Kind kind, int detail, uint serverMs)
+    {
+        ulong key = ((ulong)serverMs << 32) | ((ulong)(uint)detail << 3) | (ulong)kind | 4;
+        lock (_claims)
+        {
+            foreach (ulong claimed in _claims)
+                if (claimed == key) return false;
+            _claims[_nextClaim] = key;
+            _nextClaim = (_nextClaim + 1) % ClaimsKept;
+            return true;
+        }
     }
 
     /// <summary>Arrivals the ring had no room for (the main thread did not read for 256 presses).</summary>
@@ -55,9 +110,13 @@ internal sealed unsafe partial class X11PressListener : IDisposable
     /// Starts listening on <paramref name="displayName"/> (null: $DISPLAY); null when the display
     /// cannot be opened or has no XInput 2.1 (raw events then stop at grabs), or libX11/libXi are missing.
     /// </summary>
-    public static X11PressListener? TryStart(string? displayName)
+    /// <param name="displayName">The display; null: $DISPLAY.</param>
+    /// <param name="direct">When set: where pad hits start off the main thread.</param>
+    /// <param name="clock">The engine clock the hits are placed on.</param>
+    /// <param name="window">Our X window: presses are played only when it is under the pointer.</param>
+    public static X11PressListener? TryStart(string? displayName, DirectPadHits? direct = null, IClock? clock = null, ulong window = 0)
     {
-        var listener = new X11PressListener(displayName);
+        var listener = new X11PressListener(displayName, direct, clock, window);
         listener._thread.Start();
         // Opening a local display takes a millisecond or two; a stuck one must not hold the start.
         listener._ready.Wait(TimeSpan.FromSeconds(2));
@@ -90,7 +149,9 @@ internal sealed unsafe partial class X11PressListener : IDisposable
                 while (XPending(display) > 0)
                 {
                     XNextEvent(display, xevent);
-                    Note(display, opcode, xevent, now);
+                    if (!Note(display, opcode, xevent, now, out var arrival)) continue;
+                    if (arrival.Kind == X11PressTimes.Kind.PointerDown && arrival.Detail == PrimaryButton) PlayIfOnPad(display, arrival);
+                    Publish(arrival);
                 }
             }
         }
@@ -128,14 +189,15 @@ internal sealed unsafe partial class X11PressListener : IDisposable
         return display;
     }
 
-    private void Note(IntPtr display, int opcode, byte* e, double now)
+    private static bool Note(IntPtr display, int opcode, byte* e, double now, out Arrival arrival)
     {
-        if (*(int*)e != GenericEvent || *(int*)(e + CookieExtensionOffset) != opcode) return;
-        if (XGetEventData(display, e) == 0) return;
+        arrival = default;
+        if (*(int*)e != GenericEvent || *(int*)(e + CookieExtensionOffset) != opcode) return false;
+        if (XGetEventData(display, e) == 0) return false;
         try
         {
             var data = *(byte**)(e + CookieDataOffset);
-            if (data == null) return;
+            if (data == null) return false;
             X11PressTimes.Kind kind;
             switch (*(int*)(e + CookieTypeOffset))
             {
@@ -143,14 +205,46 @@ internal sealed unsafe partial class X11PressListener : IDisposable
                 case XiRawButtonRelease: kind = X11PressTimes.Kind.PointerUp; break;
                 case XiRawKeyPress: kind = X11PressTimes.Kind.KeyDown; break;
                 case XiRawKeyRelease: kind = X11PressTimes.Kind.KeyUp; break;
-                default: return;
+                default: return false;
             }
-            Publish(new Arrival(kind, *(int*)(data + RawDetailOffset), (uint)*(ulong*)(data + RawTimeOffset), now));
+            arrival = new Arrival(kind, *(int*)(data + RawDetailOffset), (uint)*(ulong*)(data + RawTimeOffset), now);
+            return true;
         }
         finally
         {
             XFreeEventData(display, e);
         }
+    }
+
+    /// <summary>Listening thread: starts the hit of a press that landed on a pad of ours.</summary>
+    private void PlayIfOnPad(IntPtr display, in Arrival press)
+    {
+        if (_direct is not { InputThreadHit: not null, Targets: { } targets } direct || _clock == null || _window == 0 || _canvas is not { } canvas) return;
+        if (!PointerOverOurWindow(display, out int x, out int y)) return;
+        var t = canvas.Transform;
+        int slot = targets.At(t.ToCanvasX(x), t.ToCanvasY(y), out float distance);
+        if (slot < 0 || !TryClaim(press.Kind, press.Detail, press.ServerMs)) return;
+        double time = press.Monotonic - Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency + _clock.Now;
+        if (direct.Hit(slot, distance, time)) Interlocked.Increment(ref _started);
+    }
+
+    /// <summary>
+    /// Whether the pointer is on our window with nothing of another client's over it, and where on
+    /// it: from the root down through the windows under the pointer (a window manager's frame)
+    /// until ours. Another window on top of ours is met first, and that press is not ours.
+    /// </summary>
+    private bool PointerOverOurWindow(IntPtr display, out int x, out int y)
+    {
+        x = y = 0;
+        ulong window = XDefaultRootWindow(display);
+        for (int depth = 0; depth < MaxWindowDepth; depth++)
+        {
+            if (XQueryPointer(display, window, out _, out ulong child, out _, out _, out x, out y, out _) == 0) return false;
+            if (window == _window) return true;
+            if (child == 0) return false;
+            window = child;
+        }
+        return false;
     }
 
     /// <summary>Listening thread: hands an arrival to the main thread, or drops it when the ring is full.</summary>
@@ -260,6 +354,9 @@ internal sealed unsafe partial class X11PressListener : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial void XFreeEventData(IntPtr display, byte* cookie);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(IntPtr display, ulong window, out ulong root, out ulong child, out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

@@ -36,16 +36,24 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
     private readonly uint[][] _queues = [new uint[QueueSize], new uint[QueueSize], new uint[QueueSize], new uint[QueueSize]];
     private readonly int[][] _details = [new int[QueueSize], new int[QueueSize], new int[QueueSize], new int[QueueSize]];
     private readonly X11PressListener? _listener;
+    private readonly DirectPadHits? _direct;
     private readonly int[] _heads = new int[4], _counts = new int[4];
     private GCHandle _self;
     private int _mismatches;
 
-    internal X11PressTimes(IClock clock, int xinputOpcode, X11PressListener? listener)
+    internal X11PressTimes(IClock clock, int xinputOpcode, X11PressListener? listener, DirectPadHits? direct = null)
     {
         _clock = clock;
         _xinputOpcode = xinputOpcode;
         _listener = listener;
+        _direct = direct;
     }
+
+    /// <summary>Presses whose voice the listener started before the main thread took them.</summary>
+    public int StartedByListener => _listener?.Started ?? 0;
+
+    /// <summary>Main thread: the window's size now, for the listener's pad hits.</summary>
+    public void NoteWindow(WindowMetrics metrics) => _listener?.NoteWindow(metrics);
 
     /// <summary>Presses timed earlier than SDL's stamp, by the listener's or the server's (for the frame statistics).</summary>
     public int Corrected { get; private set; }
@@ -56,8 +64,11 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
     /// <summary>Whether a listener stamps raw events as they arrive.</summary>
     public bool Listening => _listener != null;
 
-    /// <summary>Installs the hook when SDL's video runs on X11; null elsewhere (Wayland stamps its events itself).</summary>
-    public static X11PressTimes? TryInstall(IClock clock, SDL_Window* window)
+    /// <summary>
+    /// Installs the hook when SDL's video runs on X11; null elsewhere (Wayland stamps its events
+    /// itself). With <paramref name="direct"/>, the listener starts pad hits itself.
+    /// </summary>
+    public static X11PressTimes? TryInstall(IClock clock, SDL_Window* window, DirectPadHits? direct = null)
     {
         if (SDL_GetCurrentVideoDriver() != "x11") return null;
         // Other extensions send generic events too: only XInput's carry input.
@@ -74,13 +85,15 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
         X11PressListener? listener = null;
         try
         {
-            if (display != IntPtr.Zero && opcode >= 0) listener = X11PressListener.TryStart(Marshal.PtrToStringUTF8(XDisplayString(display)));
+            ulong xwindow = (ulong)SDL_GetNumberProperty(SDL_GetWindowProperties(window), SDL_PROP_WINDOW_X11_WINDOW_NUMBER, 0);
+            if (display != IntPtr.Zero && opcode >= 0)
+                listener = X11PressListener.TryStart(Marshal.PtrToStringUTF8(XDisplayString(display)), direct, clock, xwindow);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             listener = null;
         }
-        var times = new X11PressTimes(clock, opcode, listener);
+        var times = new X11PressTimes(clock, opcode, listener, direct);
         times._self = GCHandle.Alloc(times);
         SDL_SetX11EventHook(&Hook, GCHandle.ToIntPtr(times._self));
         return times;
@@ -157,7 +170,17 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
     /// <summary>The time of SDL's next event of this kind, from the server's stamp where that says it came earlier.</summary>
     public double When(Kind kind, double sdlStamp)
     {
-        if (_mismatches >= MismatchesBeforeGivingUp || !Pop(kind, out uint serverMs, out int detail)) return sdlStamp;
+        if (!Pop(kind, out uint serverMs, out int detail)) return sdlStamp;
+        // A press the listener claimed sounds already: the main thread does the rest of it.
+        bool startedThere = kind == Kind.PointerDown && _listener != null && _direct != null && !_listener.TryClaim(kind, detail, serverMs);
+        double t = TimeOf(kind, sdlStamp, serverMs, detail);
+        if (startedThere) _direct!.NoteStarted(t);
+        return t;
+    }
+
+    private double TimeOf(Kind kind, double sdlStamp, uint serverMs, int detail)
+    {
+        if (_mismatches >= MismatchesBeforeGivingUp) return sdlStamp;
         double? arrived = _listener?.Take(kind, detail, serverMs);
         double monotonic = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
         double clockNow = _clock.Now;

@@ -1,0 +1,115 @@
+using PadDeck.Platform.UI;
+
+namespace PadDeck.Components;
+
+// Pointer hits that start on the host's input thread, the moment the press arrives: each frame
+// the pads that nothing covers are published for it (a dialog, an overlay or an open list over a
+// pad keeps that pad's presses on the main thread); the input thread plays a press on one as the
+// pointer would (the same pad, voice, gain and hold), and the main thread, dispatching the same
+// press, lights the pad and keeps its books but starts no second voice.
+public partial class runner
+{
+    private const int CoverageSamples = 3;
+    private readonly RectF[] _targetPads = new RectF[KeyboardPads];
+    private readonly List<RectF> _targetHoles = new(KeyboardPads);
+    private readonly List<int> _targetHoleOwners = new(KeyboardPads);
+    private Action<int, float, double>? _directListener;
+    // Pads whose latest hit started on the input thread: their gate release goes the same way, so it never overtakes the hit.
+    private int _directlyHeld;
+
+    partial void StartDirectHits()
+    {
+        _directListener ??= OnDirectHitInputThread;
+        Engine.DirectHits.InputThreadHit = _directListener;
+    }
+
+    /// <summary>Input thread: a press on pad <paramref name="slot"/> plays it now. Reads only what the main thread publishes whole.</summary>
+    private void OnDirectHitInputThread(int slot, float distanceFromCentre, double time)
+    {
+        int kitIndex = soundType;
+        var kit = Kit(kitIndex);
+        if (kit == null || (uint)slot >= (uint)kit.Length || !PadVoiceFor(kitIndex, slot, out int pad, out var voice)) return;
+        bool dynamics = Engine.DirectHits.Targets?.Dynamics == true;
+        float gain = dynamics ? VelocityGain(VelocityAt(distanceFromCentre), (VelocityCurve)_velocityCurve) : 1f;
+        source?.PlayPadHitFromInputThread(kit[slot]?.NextTurn(), pad, voice, time, gain, hold: slot);
+    }
+
+    /// <summary>Main thread: whether the press being dispatched already sounds, started on the input thread.</summary>
+    private bool StartedOffMainThread(int slot)
+    {
+        if (!Engine.DirectHits.WasStarted(Engine.Audio.CurrentInputTime)) return false;
+        _directlyHeld |= 1 << slot;
+        return true;
+    }
+
+    /// <summary>Main thread: fades a gate pad's voices, through the ring its hit took.</summary>
+    private void ReleasePadHold(int slot)
+    {
+        if ((_directlyHeld & (1 << slot)) == 0)
+        {
+            source?.ReleaseHold(slot);
+            return;
+        }
+        _directlyHeld &= ~(1 << slot);
+        source?.ReleaseHoldFromInputThread(slot, Engine.Audio.CurrentInputTime ?? 0);
+    }
+
+    /// <summary>Main thread, each frame: the pads a press may play off the main thread now.</summary>
+    private void PublishPadTargets()
+    {
+        var root = Engine.Ui;
+        if (root == null || !ReferenceEquals(Scene?.Root, root) || root.OpenDropdown != null || source == null)
+        {
+            Engine.DirectHits.Publish(null);
+            return;
+        }
+        _targetHoles.Clear();
+        _targetHoleOwners.Clear();
+        bool any = false;
+        for (int slot = 0; slot < _targetPads.Length; slot++)
+        {
+            _targetPads[slot] = default;
+            var pad = slot < padButtons.Length ? padButtons[slot] : null;
+            if (pad == null || !pad.ActiveInHierarchy || !pad.Interactable) continue;
+            var r = pad.CanvasRect;
+            if (!Uncovered(root, pad, r)) continue;
+            _targetPads[slot] = r;
+            any = true;
+            AddHoles(pad, slot);
+        }
+        if (!any) Engine.DirectHits.Publish(null);
+        else Engine.DirectHits.Publish(_targetPads, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_targetHoles),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_targetHoleOwners), PadDynamics);
+    }
+
+    /// <summary>Whether the pad itself (or a control on it) is what a press finds all over it: nothing of the screen lies on top.</summary>
+    private static bool Uncovered(UiRoot root, Widget pad, RectF r)
+    {
+        for (int i = 0; i < CoverageSamples; i++)
+            for (int j = 0; j < CoverageSamples; j++)
+            {
+                float x = r.X + 1 + (r.W - 2) * i / (CoverageSamples - 1);
+                float y = r.Y + 1 + (r.H - 2) * j / (CoverageSamples - 1);
+                var hit = root.HitTest(x, y);
+                while (hit != null && !ReferenceEquals(hit, pad)) hit = hit.Parent;
+                if (hit == null) return false;
+            }
+        return true;
+    }
+
+    /// <summary>The shown controls on a pad (its add button) keep their own presses.</summary>
+    private void AddHoles(Widget w, int slot)
+    {
+        for (int i = 0; i < w.Children.Count; i++)
+        {
+            var child = w.Children[i];
+            if (!child.Active) continue;
+            if (child.BlocksPointer)
+            {
+                _targetHoles.Add(child.CanvasRect);
+                _targetHoleOwners.Add(slot);
+            }
+            AddHoles(child, slot);
+        }
+    }
+}
