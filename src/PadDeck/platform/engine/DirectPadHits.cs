@@ -104,13 +104,29 @@ public sealed class DirectPadHits
         set => _hit = value;
     }
 
-    /// <summary>Input thread: starts the pad's hit when someone plays the pads; false when no one does.</summary>
-    public bool Hit(int slot, float distanceFromCentre, double time)
+    private readonly double[] _lags = new double[4096];
+    private int _lagCount;
+
+    /// <summary>
+    /// Input thread: starts the hit on pad <paramref name="slot"/>, pressed <paramref name="distanceFromCentre"/>
+    /// from its centre at <paramref name="time"/>, when someone plays the pads; false when no one does.
+    /// <paramref name="waited"/>: seconds since the press arrived, for the measurement of the way (<see cref="Lags"/>).
+    /// </summary>
+    public bool Hit(int slot, float distanceFromCentre, double time, double waited = 0)
     {
         if (_hit is not { } hit) return false;
         hit(slot, distanceFromCentre, time);
+        int n = _lagCount;
+        if (n < _lags.Length)
+        {
+            _lags[n] = waited;
+            Volatile.Write(ref _lagCount, n + 1);
+        }
         return true;
     }
+
+    /// <summary>How long each hit started here took from the press's arrival to its voice (seconds), in order.</summary>
+    public double[] Lags() => _lags[..Volatile.Read(ref _lagCount)];
 
     /// <summary>Main thread: the press of this time (engine clock) had its voice started on the input thread.</summary>
     public void NoteStarted(double time)

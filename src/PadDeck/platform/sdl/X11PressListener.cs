@@ -224,8 +224,9 @@ internal sealed unsafe partial class X11PressListener : IDisposable
         var t = canvas.Transform;
         int slot = targets.At(t.ToCanvasX(x), t.ToCanvasY(y), out float distance);
         if (slot < 0 || !TryClaim(press.Kind, press.Detail, press.ServerMs)) return;
-        double time = press.Monotonic - Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency + _clock.Now;
-        if (direct.Hit(slot, distance, time)) Interlocked.Increment(ref _started);
+        double waited = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency - press.Monotonic;
+        double time = _clock.Now - waited;
+        if (direct.Hit(slot, distance, time, waited)) Interlocked.Increment(ref _started);
     }
 
     /// <summary>
