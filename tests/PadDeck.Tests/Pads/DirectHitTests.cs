@@ -52,7 +52,7 @@ public class DirectHitTests
 
         // The listener's way: the hit starts at the press's time, before the main thread has the press.
         double time = rig.Host.Clock.Now;
-        Assert.True(direct.Hit(2, 0f, time));
+        Assert.True(direct.Hit(new DirectPress(2, 0f, FromKey: false, Shift: false, time)));
         direct.NoteStarted(time);
         rig.Host.Queue(InputEvent.Down(7, pad.CenterX, pad.CenterY, time));
         rig.Host.Frame();
@@ -64,6 +64,27 @@ public class DirectHitTests
         // A press the listener did not start is started by the main thread, as ever.
         rig.Host.Step();
         rig.Host.Click("PAD_3");
+        Assert.Equal([0, 0, 1, 0, 0, 0, 0, 0], rig.PadHits());
+    }
+
+    [Fact]
+    public void Taught_keys_are_published_once_all_are_taught_and_a_key_hit_started_off_the_main_thread_sounds_once()
+    {
+        using var rig = new KeyboardRig();
+        var direct = rig.Host.Engine.DirectHits;
+        Assert.Null(direct.Keys);
+        rig.TeachAll("abcdefgh");
+        rig.Host.Wait(3); // the notice that all are taught
+        Assert.Equal(2, direct.Keys?.SlotOf('c'));
+        Assert.Equal(-1, direct.Keys!.SlotOf('x'));
+
+        double time = rig.Host.Clock.Now;
+        Assert.True(direct.Hit(new DirectPress(2, 0f, FromKey: true, Shift: false, time)));
+        direct.NoteStarted(time);
+        rig.Host.Queue(InputEvent.KeyDown('c', time));
+        rig.Host.Frame();
+        rig.Host.Queue(InputEvent.KeyUp('c', rig.Host.Clock.Now));
+        rig.Host.Step();
         Assert.Equal([0, 0, 1, 0, 0, 0, 0, 0], rig.PadHits());
     }
 }
