@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using PadDeck.Platform.Engine;
 using PadDeck.Platform.UI;
 
@@ -24,6 +25,9 @@ public partial class runner
     {
         _directListener ??= OnDirectHitInputThread;
         Engine.DirectHits.InputThreadHit = _directListener;
+        // Compiled now, not on the first press: its compilation cost that hit a millisecond or two (measured).
+        RuntimeHelpers.PrepareMethod(_directListener.Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(Platform.Audio.AudioSource).GetMethod(nameof(Platform.Audio.AudioSource.PlayPadHitFromInputThread))!.MethodHandle);
     }
 
     /// <summary>Input thread: a press on a pad, or its key, plays it now, as the main thread would. Reads only what the main thread publishes whole.</summary>

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.Engine;
@@ -139,6 +141,7 @@ internal sealed unsafe partial class X11PressListener : IDisposable
             if (display == IntPtr.Zero) return;
             _listening = true;
             _ready.Set();
+            WarmUp(display);
             // A press waits for this thread to run: ask for the audio thread's scheduling (refused without the right).
             RealtimePriority.RaiseCurrentThread();
             var poll = new PollFd { Fd = XConnectionNumber(display), Events = PollIn };
@@ -225,6 +228,24 @@ internal sealed unsafe partial class X11PressListener : IDisposable
         {
             XFreeEventData(display, e);
         }
+    }
+
+    /// <summary>
+    /// Listening thread: runs the way of a hit once with nothing to play, so the first real press
+    /// does not wait for its code to be compiled and its native calls bound (a millisecond or two).
+    /// </summary>
+    private void WarmUp(IntPtr display)
+    {
+        if (_direct == null || _window == 0) return;
+        PointerOverOurWindow(display, out _, out _);
+        XGetInputFocus(display, out _, out _);
+        XkbKeycodeToKeysym(display, 38, 0, 0);
+        new PadTargets([], [], [], dynamics: false).At(0, 0, out _);
+        new PadKeys([], dynamics: false).SlotOf('a');
+        RuntimeHelpers.PrepareMethod(typeof(DirectPadHits).GetMethod(nameof(DirectPadHits.Hit))!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(X11PressListener).GetMethod(nameof(PlayIfOnPad), BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(X11PressListener).GetMethod(nameof(PlayIfPadKey), BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(X11PressListener).GetMethod(nameof(TryClaim))!.MethodHandle);
     }
 
     /// <summary>Listening thread: starts the hit of a press that landed on a pad of ours.</summary>
