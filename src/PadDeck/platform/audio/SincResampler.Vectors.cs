@@ -15,15 +15,15 @@ internal static partial class SincResampler
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector512<float> Kernel512(ref float rows, in ChunkReads reads, int i)
     {
-        ref float row = ref Unsafe.Add(ref rows, (nint)reads.Row[i]);
-        return Avx512F.FusedMultiplyAdd(Vector512.LoadUnsafe(ref row, Taps), Vector512.Create(reads.T[i]), Vector512.LoadUnsafe(ref row));
+        ref float row = ref Unsafe.Add(ref rows, (nint)reads.Row.At(i));
+        return Avx512F.FusedMultiplyAdd(Vector512.LoadUnsafe(ref row, Taps), Vector512.Create(reads.T.At(i)), Vector512.LoadUnsafe(ref row));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static (Vector256<float> Low, Vector256<float> High) Kernel256(ref float rows, in ChunkReads reads, int i)
     {
-        ref float row = ref Unsafe.Add(ref rows, (nint)reads.Row[i]);
-        var t = Vector256.Create(reads.T[i]);
+        ref float row = ref Unsafe.Add(ref rows, (nint)reads.Row.At(i));
+        var t = Vector256.Create(reads.T.At(i));
         return (MulAdd(Vector256.LoadUnsafe(ref row, Taps), t, Vector256.LoadUnsafe(ref row)),
             MulAdd(Vector256.LoadUnsafe(ref row, Taps + 8), t, Vector256.LoadUnsafe(ref row, 8)));
     }
@@ -40,7 +40,7 @@ internal static partial class SincResampler
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> Pcm16Products512(ref short src, ref float rows, in ChunkReads reads, int i)
     {
-        var s = Avx512F.ConvertToVector512Single(Avx512F.ConvertToVector512Int32(Vector256.LoadUnsafe(ref src, (nuint)(nint)reads.First[i])));
+        var s = Avx512F.ConvertToVector512Single(Avx512F.ConvertToVector512Int32(Vector256.LoadUnsafe(ref src, (nuint)(nint)reads.First.At(i))));
         return Fold(s * Kernel512(ref rows, in reads, i));
     }
 
@@ -48,64 +48,64 @@ internal static partial class SincResampler
     private static Vector256<float> Pcm16Products256(ref short src, ref float rows, in ChunkReads reads, int i)
     {
         var (c0, c1) = Kernel256(ref rows, in reads, i);
-        ref short at = ref Unsafe.Add(ref src, (nint)reads.First[i]);
+        ref short at = ref Unsafe.Add(ref src, (nint)reads.First.At(i));
         var s0 = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Vector128.LoadUnsafe(ref at)));
         var s1 = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(Vector128.LoadUnsafe(ref at, 8)));
         return MulAdd(s1, c1, s0 * c0);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
-    private static Vector256<float> MonoPcm16Of512(short[] store, ref float rows, in ChunkReads reads)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MonoPcm16Of512(short[] store, ref float rows, in ChunkReads reads, ref Target to)
     {
         ref short s = ref MemoryMarshal.GetArrayDataReference(store);
-        return SumEach(Pcm16Products512(ref s, ref rows, in reads, 0), Pcm16Products512(ref s, ref rows, in reads, 1),
+        AddMono(to.Scale * SumEach(Pcm16Products512(ref s, ref rows, in reads, 0), Pcm16Products512(ref s, ref rows, in reads, 1),
             Pcm16Products512(ref s, ref rows, in reads, 2), Pcm16Products512(ref s, ref rows, in reads, 3),
             Pcm16Products512(ref s, ref rows, in reads, 4), Pcm16Products512(ref s, ref rows, in reads, 5),
-            Pcm16Products512(ref s, ref rows, in reads, 6), Pcm16Products512(ref s, ref rows, in reads, 7));
+            Pcm16Products512(ref s, ref rows, in reads, 6), Pcm16Products512(ref s, ref rows, in reads, 7)), ref to);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
-    private static Vector256<float> MonoPcm16Of256(short[] store, ref float rows, in ChunkReads reads)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MonoPcm16Of256(short[] store, ref float rows, in ChunkReads reads, ref Target to)
     {
         ref short s = ref MemoryMarshal.GetArrayDataReference(store);
-        return SumEach(Pcm16Products256(ref s, ref rows, in reads, 0), Pcm16Products256(ref s, ref rows, in reads, 1),
+        AddMono(to.Scale * SumEach(Pcm16Products256(ref s, ref rows, in reads, 0), Pcm16Products256(ref s, ref rows, in reads, 1),
             Pcm16Products256(ref s, ref rows, in reads, 2), Pcm16Products256(ref s, ref rows, in reads, 3),
             Pcm16Products256(ref s, ref rows, in reads, 4), Pcm16Products256(ref s, ref rows, in reads, 5),
-            Pcm16Products256(ref s, ref rows, in reads, 6), Pcm16Products256(ref s, ref rows, in reads, 7));
+            Pcm16Products256(ref s, ref rows, in reads, 6), Pcm16Products256(ref s, ref rows, in reads, 7)), ref to);
     }
 
     // Float mono.
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> FloatProducts512(ref float src, ref float rows, in ChunkReads reads, int i) =>
-        Fold(Vector512.LoadUnsafe(ref src, (nuint)(nint)reads.First[i]) * Kernel512(ref rows, in reads, i));
+        Fold(Vector512.LoadUnsafe(ref src, (nuint)(nint)reads.First.At(i)) * Kernel512(ref rows, in reads, i));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> FloatProducts256(ref float src, ref float rows, in ChunkReads reads, int i)
     {
         var (c0, c1) = Kernel256(ref rows, in reads, i);
-        ref float at = ref Unsafe.Add(ref src, (nint)reads.First[i]);
+        ref float at = ref Unsafe.Add(ref src, (nint)reads.First.At(i));
         return MulAdd(Vector256.LoadUnsafe(ref at, 8), c1, Vector256.LoadUnsafe(ref at) * c0);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
-    private static Vector256<float> MonoFloatOf512(float[] samples, ref float rows, in ChunkReads reads)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MonoFloatOf512(float[] samples, ref float rows, in ChunkReads reads, ref Target to)
     {
         ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
-        return SumEach(FloatProducts512(ref s, ref rows, in reads, 0), FloatProducts512(ref s, ref rows, in reads, 1),
+        AddMono(SumEach(FloatProducts512(ref s, ref rows, in reads, 0), FloatProducts512(ref s, ref rows, in reads, 1),
             FloatProducts512(ref s, ref rows, in reads, 2), FloatProducts512(ref s, ref rows, in reads, 3),
             FloatProducts512(ref s, ref rows, in reads, 4), FloatProducts512(ref s, ref rows, in reads, 5),
-            FloatProducts512(ref s, ref rows, in reads, 6), FloatProducts512(ref s, ref rows, in reads, 7));
+            FloatProducts512(ref s, ref rows, in reads, 6), FloatProducts512(ref s, ref rows, in reads, 7)), ref to);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
-    private static Vector256<float> MonoFloatOf256(float[] samples, ref float rows, in ChunkReads reads)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MonoFloatOf256(float[] samples, ref float rows, in ChunkReads reads, ref Target to)
     {
         ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
-        return SumEach(FloatProducts256(ref s, ref rows, in reads, 0), FloatProducts256(ref s, ref rows, in reads, 1),
+        AddMono(SumEach(FloatProducts256(ref s, ref rows, in reads, 0), FloatProducts256(ref s, ref rows, in reads, 1),
             FloatProducts256(ref s, ref rows, in reads, 2), FloatProducts256(ref s, ref rows, in reads, 3),
             FloatProducts256(ref s, ref rows, in reads, 4), FloatProducts256(ref s, ref rows, in reads, 5),
-            FloatProducts256(ref s, ref rows, in reads, 6), FloatProducts256(ref s, ref rows, in reads, 7));
+            FloatProducts256(ref s, ref rows, in reads, 6), FloatProducts256(ref s, ref rows, in reads, 7)), ref to);
     }
 
     /// <summary>Lane i: the sum of the eight lanes of frame i's products.</summary>
@@ -129,7 +129,7 @@ internal static partial class SincResampler
     private static Vector256<float> StereoProducts512(ref float src, ref float rows, in ChunkReads reads, int i)
     {
         var c = Kernel512(ref rows, in reads, i);
-        ref float at = ref Unsafe.Add(ref src, 2 * (nint)reads.First[i]);
+        ref float at = ref Unsafe.Add(ref src, 2 * (nint)reads.First.At(i));
         var sum = Avx512F.FusedMultiplyAdd(Vector512.LoadUnsafe(ref at, 16), Avx512F.PermuteVar16x32(c, PairsHigh),
             Vector512.LoadUnsafe(ref at) * Avx512F.PermuteVar16x32(c, PairsLow));
         return Fold(sum);
@@ -141,31 +141,35 @@ internal static partial class SincResampler
         var (c0, c1) = Kernel256(ref rows, in reads, i);
         var low = Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
         var high = Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7);
-        ref float at = ref Unsafe.Add(ref src, 2 * (nint)reads.First[i]);
+        ref float at = ref Unsafe.Add(ref src, 2 * (nint)reads.First.At(i));
         var sum = Vector256.LoadUnsafe(ref at) * Avx2.PermuteVar8x32(c0, low);
         sum = MulAdd(Vector256.LoadUnsafe(ref at, 8), Avx2.PermuteVar8x32(c0, high), sum);
         sum = MulAdd(Vector256.LoadUnsafe(ref at, 16), Avx2.PermuteVar8x32(c1, low), sum);
         return MulAdd(Vector256.LoadUnsafe(ref at, 24), Avx2.PermuteVar8x32(c1, high), sum);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
-    private static (Vector256<float> Left, Vector256<float> Right) StereoOf512(float[] samples, ref float rows, in ChunkReads reads)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StereoOf512(float[] samples, ref float rows, in ChunkReads reads, ref Target to)
     {
         ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
-        return SumEachSide(StereoProducts512(ref s, ref rows, in reads, 0), StereoProducts512(ref s, ref rows, in reads, 1),
+        var (left, right) = SumEachSide(StereoProducts512(ref s, ref rows, in reads, 0), StereoProducts512(ref s, ref rows, in reads, 1),
             StereoProducts512(ref s, ref rows, in reads, 2), StereoProducts512(ref s, ref rows, in reads, 3),
             StereoProducts512(ref s, ref rows, in reads, 4), StereoProducts512(ref s, ref rows, in reads, 5),
             StereoProducts512(ref s, ref rows, in reads, 6), StereoProducts512(ref s, ref rows, in reads, 7));
+        Add(left, to.Left, to.N, to.M, to.GainL, to.StepL);
+        Add(right, to.Right, to.N, to.M, to.GainR, to.StepR);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)] // the chunk loop around it stays small enough to keep its values in registers
-    private static (Vector256<float> Left, Vector256<float> Right) StereoOf256(float[] samples, ref float rows, in ChunkReads reads)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StereoOf256(float[] samples, ref float rows, in ChunkReads reads, ref Target to)
     {
         ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
-        return SumEachSide(StereoProducts256(ref s, ref rows, in reads, 0), StereoProducts256(ref s, ref rows, in reads, 1),
+        var (left, right) = SumEachSide(StereoProducts256(ref s, ref rows, in reads, 0), StereoProducts256(ref s, ref rows, in reads, 1),
             StereoProducts256(ref s, ref rows, in reads, 2), StereoProducts256(ref s, ref rows, in reads, 3),
             StereoProducts256(ref s, ref rows, in reads, 4), StereoProducts256(ref s, ref rows, in reads, 5),
             StereoProducts256(ref s, ref rows, in reads, 6), StereoProducts256(ref s, ref rows, in reads, 7));
+        Add(left, to.Left, to.N, to.M, to.GainL, to.StepL);
+        Add(right, to.Right, to.N, to.M, to.GainR, to.StepR);
     }
 
     /// <summary>Lane i of each side: the sum of frame i's four lanes of that side.</summary>
@@ -182,9 +186,11 @@ internal static partial class SincResampler
         return (left, right);
 
         // Per 128-bit half: [xL xR yL yR], each side's two pairs in that half added.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         static Vector256<float> Pair(Vector256<float> x, Vector256<float> y) => Avx.Shuffle(x, y, 0x44) + Avx.Shuffle(x, y, 0xEE);
 
         // Both halves added: [wL wR xL xR | yL yR zL zR].
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         static Vector256<float> Quad(Vector256<float> wx, Vector256<float> yz) => Avx.Permute2x128(wx, yz, 0x20) + Avx.Permute2x128(wx, yz, 0x31);
     }
 }

@@ -122,6 +122,7 @@ internal static partial class SincResampler
         return low;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int BandFor(long step)
     {
         int b = 0;
@@ -249,14 +250,35 @@ internal static partial class SincResampler
 
     private const int Chunk = 8;
 
-    [InlineArray(Chunk)]
-    private struct IntChunk { private int _element; }
+    // At(i) reads an element without the span the language's indexer makes: the kernels read
+    // dozens per chunk, and those helpers would use up the inliner's budget for the loop.
 
     [InlineArray(Chunk)]
-    private struct LongChunk { private long _element; }
+    private struct IntChunk
+    {
+        private int _element;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly int At(int i) => Unsafe.Add(ref Unsafe.AsRef(in _element), i);
+    }
 
     [InlineArray(Chunk)]
-    private struct FloatChunk { private float _element; }
+    private struct LongChunk
+    {
+        private long _element;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly long At(int i) => Unsafe.Add(ref Unsafe.AsRef(in _element), i);
+    }
+
+    [InlineArray(Chunk)]
+    private struct FloatChunk
+    {
+        private float _element;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly float At(int i) => Unsafe.Add(ref Unsafe.AsRef(in _element), i);
+    }
 
     /// <summary>
     /// Eight frames' reads: the first clip frame under each kernel, the float offset of its phase
@@ -364,82 +386,153 @@ internal static partial class SincResampler
     }
 
     /// <summary>
+    /// Where a chunk's frames go: from frame <see cref="N"/> of each side, <see cref="M"/> of them
+    /// (1..8), at the voice's gains; a mono clip's sums are first scaled by <see cref="Scale"/>. The
+    /// wide kernels add into it themselves, so their sums never travel back through memory.
+    /// </summary>
+    private ref struct Target
+    {
+        public Span<float> Left, Right;
+        public float GainL, GainR, StepL, StepR, Scale;
+        public int N, M;
+
+        public Target(Span<float> left, Span<float> right, in VoiceGains gains, float scale)
+        {
+            Left = left;
+            Right = right;
+            GainL = gains.Left;
+            GainR = gains.Right;
+            StepL = gains.StepLeft;
+            StepR = gains.StepRight;
+            Scale = scale;
+        }
+    }
+
+    /// <summary>
+    /// Steps the cursor to the next chunk's reads ahead of the current chunk's kernel, so the two
+    /// overlap; keeps what the cursor's rate was at the current chunk's end, for a voice that ends in it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StepAhead(ref Cursor cursor, in RateRamp rate, int n, int frames, ref ChunkReads next, out long step, out int ramp)
+    {
+        step = cursor.Step;
+        ramp = cursor.Ramp;
+        if (n + Chunk < frames) Step(ref cursor, in rate, Math.Min(Chunk, frames - n - Chunk), ref next);
+    }
+
+    /// <summary>
     /// A 16-bit mono clip, times <paramref name="scale"/>; a round-robin alternate reads its own
     /// <paramref name="head"/> for its first frames.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // a root of its own, so the steps and kernels within fit the inliner's budget
     private static int MonoPcm16(short[] pcm, short[]? head, float scale, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> output, Span<float> right, in VoiceGains gains, Kernel kernel)
     {
-        int frames = pcm.Length, own = head?.Length ?? 0;
-        var reads = new ChunkReads();
-        for (int n = 0; n < output.Length; n += Chunk)
+        int frames = pcm.Length, own = head?.Length ?? 0, length = output.Length;
+        var to = new Target(output, right, in gains, scale);
+        Unsafe.SkipInit(out ChunkReads a);
+        Unsafe.SkipInit(out ChunkReads b);
+        ref ChunkReads reads = ref a, next = ref b;
+        if (length > 0) Step(ref cursor, in rate, Math.Min(Chunk, length), ref reads);
+        for (int n = 0; n < length; n += Chunk)
         {
-            int m = Math.Min(Chunk, output.Length - n);
-            Step(ref cursor, in rate, m, ref reads);
+            int m = Math.Min(Chunk, length - n);
+            StepAhead(ref cursor, in rate, n, length, ref next, out long step, out int ramp);
             long lo = reads.First[0], hi = reads.First[Chunk - 1]; // positions only rise
             // A chunk whose every kernel lies in one store takes the vector path.
             short[]? store = lo >= own && hi <= frames - Taps ? pcm : lo >= 0 && hi + Taps <= own ? head : null;
             if (store != null && kernel != Kernel.Scalar)
             {
-                var sum = kernel == Kernel.Vector512 ? MonoPcm16Of512(store, ref rows, in reads) : MonoPcm16Of256(store, ref rows, in reads);
-                AddMono(sum * scale, output, right, n, m, in gains);
-                continue;
+                to.N = n;
+                to.M = m;
+                if (kernel == Kernel.Vector512) MonoPcm16Of512(store, ref rows, in reads, ref to);
+                else MonoPcm16Of256(store, ref rows, in reads, ref to);
             }
-            for (int i = 0; i < m; i++)
+            else
             {
-                if (reads.First[i] >= frames) return End(ref cursor, in reads, n, i); // every tap past the end
-                AddMono(EdgeTap(pcm, head, null, 1, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames) * scale, output, right, n + i, in gains);
+                for (int i = 0; i < m; i++)
+                {
+                    if (reads.First.At(i) >= frames) return End(ref cursor, in reads, n, i, step, ramp); // every tap past the end
+                    AddMono(EdgeTap(pcm, head, null, 1, 0, ref rows, (int)reads.Row.At(i), reads.T.At(i), (int)reads.First.At(i), frames) * scale, output, right, n + i, in gains);
+                }
             }
+            ref ChunkReads done = ref reads;
+            reads = ref next;
+            next = ref done;
         }
-        return output.Length;
+        return length;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)] // a root of its own, so the steps and kernels within fit the inliner's budget
     private static int MonoFloat(float[] samples, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> output, Span<float> right, in VoiceGains gains, Kernel kernel)
     {
-        int frames = samples.Length;
-        var reads = new ChunkReads();
-        for (int n = 0; n < output.Length; n += Chunk)
+        int frames = samples.Length, length = output.Length;
+        var to = new Target(output, right, in gains, 1f);
+        Unsafe.SkipInit(out ChunkReads a);
+        Unsafe.SkipInit(out ChunkReads b);
+        ref ChunkReads reads = ref a, next = ref b;
+        if (length > 0) Step(ref cursor, in rate, Math.Min(Chunk, length), ref reads);
+        for (int n = 0; n < length; n += Chunk)
         {
-            int m = Math.Min(Chunk, output.Length - n);
-            Step(ref cursor, in rate, m, ref reads);
+            int m = Math.Min(Chunk, length - n);
+            StepAhead(ref cursor, in rate, n, length, ref next, out long step, out int ramp);
             if (kernel != Kernel.Scalar && reads.First[0] >= 0 && reads.First[Chunk - 1] <= frames - Taps)
             {
-                AddMono(kernel == Kernel.Vector512 ? MonoFloatOf512(samples, ref rows, in reads) : MonoFloatOf256(samples, ref rows, in reads), output, right, n, m, in gains);
-                continue;
+                to.N = n;
+                to.M = m;
+                if (kernel == Kernel.Vector512) MonoFloatOf512(samples, ref rows, in reads, ref to);
+                else MonoFloatOf256(samples, ref rows, in reads, ref to);
             }
-            for (int i = 0; i < m; i++)
+            else
             {
-                if (reads.First[i] >= frames) return End(ref cursor, in reads, n, i);
-                AddMono(EdgeTap(null, null, samples, 1, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames), output, right, n + i, in gains);
+                for (int i = 0; i < m; i++)
+                {
+                    if (reads.First.At(i) >= frames) return End(ref cursor, in reads, n, i, step, ramp);
+                    AddMono(EdgeTap(null, null, samples, 1, 0, ref rows, (int)reads.Row.At(i), reads.T.At(i), (int)reads.First.At(i), frames), output, right, n + i, in gains);
+                }
             }
+            ref ChunkReads done = ref reads;
+            reads = ref next;
+            next = ref done;
         }
-        return output.Length;
+        return length;
     }
 
     /// <summary>Clips of two or more channels: channels 0 and 1.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // a root of its own, so the steps and kernels within fit the inliner's budget
     private static int Interleaved(AudioClip clip, ref float rows, ref Cursor cursor, in RateRamp rate, Span<float> left, Span<float> right, in VoiceGains gains, Kernel kernel)
     {
         var samples = clip.Samples;
-        int frames = clip.Frames, ch = clip.Channels;
-        var reads = new ChunkReads();
-        for (int n = 0; n < left.Length; n += Chunk)
+        int frames = clip.Frames, ch = clip.Channels, length = left.Length;
+        var to = new Target(left, right, in gains, 1f);
+        Unsafe.SkipInit(out ChunkReads a);
+        Unsafe.SkipInit(out ChunkReads b);
+        ref ChunkReads reads = ref a, next = ref b;
+        if (length > 0) Step(ref cursor, in rate, Math.Min(Chunk, length), ref reads);
+        for (int n = 0; n < length; n += Chunk)
         {
-            int m = Math.Min(Chunk, left.Length - n);
-            Step(ref cursor, in rate, m, ref reads);
+            int m = Math.Min(Chunk, length - n);
+            StepAhead(ref cursor, in rate, n, length, ref next, out long step, out int ramp);
             if (ch == 2 && kernel != Kernel.Scalar && reads.First[0] >= 0 && reads.First[Chunk - 1] <= frames - Taps)
             {
-                var (l, r) = kernel == Kernel.Vector512 ? StereoOf512(samples, ref rows, in reads) : StereoOf256(samples, ref rows, in reads);
-                Add(l, left, n, m, gains.Left, gains.StepLeft);
-                Add(r, right, n, m, gains.Right, gains.StepRight);
-                continue;
+                to.N = n;
+                to.M = m;
+                if (kernel == Kernel.Vector512) StereoOf512(samples, ref rows, in reads, ref to);
+                else StereoOf256(samples, ref rows, in reads, ref to);
             }
-            for (int i = 0; i < m; i++)
+            else
             {
-                if (reads.First[i] >= frames) return End(ref cursor, in reads, n, i);
-                AddOne(EdgeTap(null, null, samples, ch, 0, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames), left, n + i, gains.Left, gains.StepLeft);
-                AddOne(EdgeTap(null, null, samples, ch, 1, ref rows, (int)reads.Row[i], reads.T[i], (int)reads.First[i], frames), right, n + i, gains.Right, gains.StepRight);
+                for (int i = 0; i < m; i++)
+                {
+                    if (reads.First.At(i) >= frames) return End(ref cursor, in reads, n, i, step, ramp);
+                    AddOne(EdgeTap(null, null, samples, ch, 0, ref rows, (int)reads.Row.At(i), reads.T.At(i), (int)reads.First.At(i), frames), left, n + i, gains.Left, gains.StepLeft);
+                    AddOne(EdgeTap(null, null, samples, ch, 1, ref rows, (int)reads.Row.At(i), reads.T.At(i), (int)reads.First.At(i), frames), right, n + i, gains.Right, gains.StepRight);
+                }
             }
+            ref ChunkReads done = ref reads;
+            reads = ref next;
+            next = ref done;
         }
-        return left.Length;
+        return length;
     }
 
     /// <summary>
@@ -466,10 +559,10 @@ internal static partial class SincResampler
 
     /// <summary>A mono clip's frames: to the left, and to the right unless it is empty.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void AddMono(Vector256<float> sums, Span<float> left, Span<float> right, int n, int m, in VoiceGains gains)
+    private static void AddMono(Vector256<float> sums, ref Target to)
     {
-        Add(sums, left, n, m, gains.Left, gains.StepLeft);
-        if (!right.IsEmpty) Add(sums, right, n, m, gains.Right, gains.StepRight);
+        Add(sums, to.Left, to.N, to.M, to.GainL, to.StepL);
+        if (!to.Right.IsEmpty) Add(sums, to.Right, to.N, to.M, to.GainR, to.StepR);
     }
 
     private static void AddMono(float v, Span<float> left, Span<float> right, int j, in VoiceGains gains)
@@ -478,10 +571,16 @@ internal static partial class SincResampler
         if (!right.IsEmpty) AddOne(v, right, j, gains.Right, gains.StepRight);
     }
 
-    /// <summary>The voice has passed its clip's end at frame <paramref name="i"/> of the chunk from <paramref name="n"/>: the frames made.</summary>
-    private static int End(ref Cursor cursor, in ChunkReads reads, int n, int i)
+    /// <summary>
+    /// The voice has passed its clip's end at frame <paramref name="i"/> of the chunk from
+    /// <paramref name="n"/>: the frames made. The cursor goes back to that frame, and its rate to
+    /// the chunk's (<paramref name="step"/>, <paramref name="ramp"/>) from the next chunk's look-ahead.
+    /// </summary>
+    private static int End(ref Cursor cursor, in ChunkReads reads, int n, int i, long step, int ramp)
     {
         cursor.At = reads.PositionOf(i);
+        cursor.Step = step;
+        cursor.Ramp = ramp;
         return n + i;
     }
 
