@@ -87,4 +87,4 @@ grep "^window: " "$dir/log.txt" || true
 grep -E "^audio: .*(granted|raising)" "$dir/log.txt" || true
 for _ in $(seq 50); do grep -q "^frames: " "$dir/log.txt" && break; sleep 0.1; done
 grep "^frames: " "$dir/log.txt" || true
-echo "load average: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
+echo "load average: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc --all) cores (this run on $(nproc))"

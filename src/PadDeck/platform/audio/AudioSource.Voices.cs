@@ -77,7 +77,7 @@ public sealed partial class AudioSource
                 case VoiceCommandKind.Hit:
                     int offset = placement.StartOffset(command.Timestamp);
                     StartVoice(command, offset);
-                    System.TimingLog?.RecordVoice(placement.BlockStartFrame + offset);
+                    System.TimingLog?.RecordVoice(placement.BlockStartFrame + offset, placement.LastSlackFrames);
                     break;
                 case VoiceCommandKind.Release:
                     FadeHold(command.Hold, placement.StartOffset(command.Timestamp));
