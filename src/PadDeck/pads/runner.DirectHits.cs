@@ -1,19 +1,23 @@
+using System.Runtime.CompilerServices;
+using PadDeck.Platform.Engine;
 using PadDeck.Platform.UI;
 
 namespace PadDeck.Components;
 
-// Pointer hits that start on the host's input thread, the moment the press arrives: each frame
-// the pads that nothing covers are published for it (a dialog, an overlay or an open list over a
-// pad keeps that pad's presses on the main thread); the input thread plays a press on one as the
-// pointer would (the same pad, voice, gain and hold), and the main thread, dispatching the same
-// press, lights the pad and keeps its books but starts no second voice.
+// Pointer and key hits that start on the host's input thread, the moment the press arrives: each
+// frame the pads that nothing covers are published for it (a dialog, an overlay or an open list
+// over a pad keeps that pad's presses on the main thread), and the taught keys while they play;
+// the input thread plays a press on one as the pointer or key would (the same pad, voice, gain
+// and hold), and the main thread, dispatching the same press, lights the pad and keeps its books
+// but starts no second voice.
 public partial class runner
 {
     private const int CoverageSamples = 3;
     private readonly RectF[] _targetPads = new RectF[KeyboardPads];
     private readonly List<RectF> _targetHoles = new(KeyboardPads);
     private readonly List<int> _targetHoleOwners = new(KeyboardPads);
-    private Action<int, float, double>? _directListener;
+    private Action<DirectPress>? _directListener;
+    private readonly char[] _targetKeys = new char[KeyboardPads];
     // Pads whose latest hit started on the input thread: their gate release goes the same way, so it never overtakes the hit.
     private int _directlyHeld;
 
@@ -21,17 +25,34 @@ public partial class runner
     {
         _directListener ??= OnDirectHitInputThread;
         Engine.DirectHits.InputThreadHit = _directListener;
+        // Compiled now, not on the first press: its compilation cost that hit a millisecond or two (measured).
+        RuntimeHelpers.PrepareMethod(_directListener.Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(Platform.Audio.AudioSource).GetMethod(nameof(Platform.Audio.AudioSource.PlayPadHitFromInputThread))!.MethodHandle);
     }
 
-    /// <summary>Input thread: a press on pad <paramref name="slot"/> plays it now. Reads only what the main thread publishes whole.</summary>
-    private void OnDirectHitInputThread(int slot, float distanceFromCentre, double time)
+    /// <summary>Input thread: a press on a pad, or its key, plays it now, as the main thread would. Reads only what the main thread publishes whole.</summary>
+    private void OnDirectHitInputThread(DirectPress press)
     {
-        int kitIndex = soundType;
+        int kitIndex = soundType, slot = press.Slot;
         var kit = Kit(kitIndex);
         if (kit == null || (uint)slot >= (uint)kit.Length || !PadVoiceFor(kitIndex, slot, out int pad, out var voice)) return;
-        bool dynamics = Engine.DirectHits.Targets?.Dynamics == true;
-        float gain = dynamics ? VelocityGain(VelocityAt(distanceFromCentre), (VelocityCurve)_velocityCurve) : 1f;
-        source?.PlayPadHitFromInputThread(kit[slot]?.NextTurn(), pad, voice, time, gain, hold: slot);
+        var curve = (VelocityCurve)_velocityCurve;
+        float gain = press.FromKey
+            ? press.Shift && Engine.DirectHits.Keys?.Dynamics == true ? VelocityGain(SoftKeyVelocity, curve) : 1f
+            : Engine.DirectHits.Targets?.Dynamics == true ? VelocityGain(VelocityAt(press.DistanceFromCentre), curve) : 1f;
+        source?.PlayPadHitFromInputThread(kit[slot]?.NextTurn(), pad, voice, press.Time, gain, hold: slot);
+    }
+
+    /// <summary>Main thread, each frame: the taught keys, while they play the pads (as <see cref="KeyboardKeyEvent"/> plays them).</summary>
+    private void PublishPadKeys()
+    {
+        if (!startconfiger || KeybordArry.Count != KeyboardPads || source == null)
+        {
+            Engine.DirectHits.WithdrawKeys();
+            return;
+        }
+        for (int i = 0; i < KeyboardPads; i++) _targetKeys[i] = char.ToLowerInvariant(KeybordArry[i]);
+        Engine.DirectHits.PublishKeys(_targetKeys, PadDynamics);
     }
 
     /// <summary>Main thread: whether the press being dispatched already sounds, started on the input thread.</summary>
@@ -57,6 +78,7 @@ public partial class runner
     /// <summary>Main thread, each frame: the pads a press may play off the main thread now.</summary>
     private void PublishPadTargets()
     {
+        PublishPadKeys();
         var root = Engine.Ui;
         if (root == null || !ReferenceEquals(Scene?.Root, root) || root.OpenDropdown != null || source == null)
         {

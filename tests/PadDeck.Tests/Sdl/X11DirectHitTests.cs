@@ -6,10 +6,11 @@ using PadDeck.Tests.RealHost;
 
 namespace PadDeck.Tests.Sdl;
 
-// Pad hits the listener starts itself: on a real X server, a press on a pad of ours sounds on its
-// frame while the window's thread is busy; a press on another window, off our window, on a
-// control on a pad, or while no pads are published sounds nothing; and the window's thread,
-// taking the press later, knows not to start it again.
+// Pad hits the listener starts itself: on a real X server, a press on a pad of ours, or a taught
+// key while our window has the keyboard, sounds on its frame while the window's thread is busy; a
+// press on another window, off our window, on a control on a pad, a key not taught or meant for
+// another window, or while nothing is published, sounds nothing; and the window's thread, taking
+// the press later, knows not to start it again.
 public unsafe partial class X11PressListenerTests
 {
     // The window is 400×300 pixels: the canvas is 1280×960 at a scale of 0.3125.
@@ -17,10 +18,10 @@ public unsafe partial class X11PressListenerTests
     private const int BusyMs = 40;
     private const int DelayFrames = 480; // 10 ms: the listener's way under a loaded suite, far less than the busy thread's
 
-    public enum Case { OnLeftPad, OnRightPad, OnTheRightPadsButton, OffOurWindow, UnderAnotherWindow, NoPadsPublished }
+    public enum Case { OnLeftPad, OnRightPad, OnTheRightPadsButton, OffOurWindow, UnderAnotherWindow, NoPadsPublished, TaughtKey, KeyNotTaught, NoKeysPublished, KeyWhileAnotherWindowHasTheKeyboard }
 
     [DeskFact]
-    public void A_press_on_a_pad_sounds_on_its_frame_from_the_listener_and_only_there()
+    public void A_press_on_a_pad_or_its_key_sounds_on_its_frame_from_the_listener_and_only_there()
     {
         using var desk = VirtualDesk.Start(withSound: false);
         using var window = new BusyWindow(desk.Display);
@@ -37,10 +38,10 @@ public unsafe partial class X11PressListenerTests
         var source = system.CreateSource("pads");
         var clip = new AudioClip("tick", Enumerable.Repeat(0.5f, 2 * 480).ToArray());
         var hits = new List<(int Slot, double Time)>();
-        direct.InputThreadHit = (slot, _, time) =>
+        direct.InputThreadHit = press =>
         {
-            lock (hits) hits.Add((slot, time));
-            source.PlayPadHitFromInputThread(clip, slot, PadVoice.Default, time, 1f, hold: slot);
+            lock (hits) hits.Add((press.Slot, press.Time));
+            source.PlayPadHitFromInputThread(clip, press.Slot, PadVoice.Default, press.Time, 1f, hold: press.Slot);
         };
         using var audio = new PacedRendering(system, clock);
 
@@ -53,34 +54,51 @@ public unsafe partial class X11PressListenerTests
             (Case.UnderAnotherWindow, 100, 150, -1),
             (Case.NoPadsPublished, 100, 150, -1),
             (Case.OnLeftPad, 150, 250, 0),
+            (Case.TaughtKey, 300, 150, 3),          // the window sends the A key
+            (Case.KeyNotTaught, 300, 150, -1),
+            (Case.NoKeysPublished, 300, 150, -1),
+            (Case.KeyWhileAnotherWindowHasTheKeyboard, 300, 150, -1),
+            (Case.TaughtKey, 300, 150, 3),
         };
         var expected = new List<(int Slot, double Sent)>();
         foreach (var (what, x, y, slot) in cases)
         {
+            bool key = what is Case.TaughtKey or Case.KeyNotTaught or Case.NoKeysPublished or Case.KeyWhileAnotherWindowHasTheKeyboard;
+            var (down, up) = key ? (X11PressTimes.Kind.KeyDown, X11PressTimes.Kind.KeyUp) : (X11PressTimes.Kind.PointerDown, X11PressTimes.Kind.PointerUp);
             direct.Publish(what == Case.NoPadsPublished ? null : targets);
-            using var cover = what == Case.UnderAnotherWindow ? window.Cover(desk.Display, 0, 0, 200, 300) : null;
+            if (what == Case.NoKeysPublished) direct.WithdrawKeys();
+            else direct.PublishKeys(what == Case.KeyNotTaught ? "bcdefghi" : "bcdaefgh", dynamics: false);
+            using var cover = what switch
+            {
+                Case.UnderAnotherWindow => window.Cover(desk.Display, 0, 0, 200, 300),
+                Case.KeyWhileAnotherWindowHasTheKeyboard => window.Cover(desk.Display, 500, 0, 100, 100, takeFocus: true),
+                _ => null,
+            };
             window.MovePointer(x, y);
             long arrivals = listener.Arrivals;
-            var (_, sent) = window.Send(X11PressTimes.Kind.PointerDown);
+            var (_, sent) = window.Send(down);
             // The window's thread is presenting: it takes the press long after the hit is due.
             Spin(BusyMs / 1000.0);
-            bool ours = what is not (Case.OffOurWindow or Case.UnderAnotherWindow);
+            bool ours = what is not (Case.OffOurWindow or Case.UnderAnotherWindow or Case.KeyWhileAnotherWindowHasTheKeyboard);
             if (ours)
             {
-                window.Take(X11PressTimes.Kind.PointerDown, times);
+                window.Take(down, times);
                 // What the engine then dispatches: the press is marked as sounding already exactly when the listener played it.
-                double stamp = times.When(X11PressTimes.Kind.PointerDown, clock.Now);
+                double stamp = times.When(down, clock.Now);
                 Assert.True(direct.WasStarted(stamp) == slot >= 0, $"{what}: the window's thread would {(slot >= 0 ? "start a second voice" : "not start the voice")}");
             }
             else WaitUntil(() => listener.Arrivals > arrivals, $"the listener never saw the press ({what})");
             if (slot >= 0) expected.Add((slot, sent));
             lock (hits) Assert.True(hits.Count == expected.Count, $"{what}: {hits.Count} hits started, {expected.Count} expected");
-            window.Send(X11PressTimes.Kind.PointerUp);
+            arrivals = listener.Arrivals;
+            window.Send(up);
             if (ours)
             {
-                window.Take(X11PressTimes.Kind.PointerUp, times);
-                times.When(X11PressTimes.Kind.PointerUp, clock.Now);
+                window.Take(up, times);
+                times.When(up, clock.Now);
             }
+            else WaitUntil(() => listener.Arrivals > arrivals, $"the listener never saw the release ({what})");
+            if (cover != null) window.TakeFocus();
         }
         WaitUntil(() => system.TimingLog.VoiceCount == expected.Count, "the voices never started");
         audio.Dispose();

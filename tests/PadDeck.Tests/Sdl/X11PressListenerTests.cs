@@ -119,7 +119,7 @@ public unsafe partial class X11PressListenerTests
         }
 
         /// <summary>Another client's window on top of ours at (<paramref name="x"/>, <paramref name="y"/>), mapped when this returns.</summary>
-        public IDisposable Cover(string display, int x, int y, uint width, uint height)
+        public IDisposable Cover(string display, int x, int y, uint width, uint height, bool takeFocus = false)
         {
             var other = XOpenDisplay(display);
             Assert.True(other != IntPtr.Zero, $"cannot open {display}");
@@ -128,6 +128,7 @@ public unsafe partial class X11PressListenerTests
             XMapRaised(other, window);
             byte* e = stackalloc byte[192];
             do XNextEvent(other, e); while (*(int*)e != Expose);
+            if (takeFocus) XSetInputFocus(other, window, 1, 0);
             XSync(other, 0);
             return new Closing(() => XCloseDisplay(other));
         }
@@ -135,6 +136,13 @@ public unsafe partial class X11PressListenerTests
         private sealed class Closing(Action close) : IDisposable
         {
             public void Dispose() => close();
+        }
+
+        /// <summary>Gives our window the keyboard again.</summary>
+        public void TakeFocus()
+        {
+            XSetInputFocus(_display, Id, 1, 0);
+            XSync(_display, 0);
         }
 
         /// <summary>Sends a press or release; CLOCK_MONOTONIC before the sending and once it has left for the server.</summary>

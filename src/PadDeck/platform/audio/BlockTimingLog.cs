@@ -12,6 +12,7 @@ public sealed class BlockTimingLog
     private readonly double[] _times;
     private readonly long[] _frames;
     private readonly long[] _voiceStarts;
+    private readonly int[] _voiceSlack;
     private readonly double[] _periodTimes;
     private readonly int[] _periodFrames;
     private int _count;
@@ -23,6 +24,7 @@ public sealed class BlockTimingLog
         _times = new double[capacity];
         _frames = new long[capacity];
         _voiceStarts = new long[capacity];
+        _voiceSlack = new int[capacity];
         _periodTimes = new double[capacity * 4];
         _periodFrames = new int[capacity * 4];
     }
@@ -52,12 +54,13 @@ public sealed class BlockTimingLog
 
     public int VoiceCount => Volatile.Read(ref _voices);
 
-    /// <summary>The output frame at which a one-shot started.</summary>
-    internal void RecordVoice(long frame)
+    /// <summary>The output frame at which a one-shot started, and how many frames early it reached the mixer (<see cref="HitPlacement.LastSlackFrames"/>).</summary>
+    internal void RecordVoice(long frame, int slack = 0)
     {
         int i = _voices;
         if (i >= _voiceStarts.Length) return;
         _voiceStarts[i] = frame;
+        _voiceSlack[i] = slack;
         Volatile.Write(ref _voices, i + 1);
     }
 
@@ -71,6 +74,14 @@ public sealed class BlockTimingLog
         var blocks = new (double, long)[n];
         for (int i = 0; i < n; i++) blocks[i] = (_times[i], _frames[i]);
         return blocks;
+    }
+
+    /// <summary>Writes each voice's slack in frames, one per line.</summary>
+    public void WriteSlackCsv(string path)
+    {
+        int n = VoiceCount;
+        using var w = new StreamWriter(path);
+        for (int i = 0; i < n; i++) w.WriteLine(_voiceSlack[i].ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Writes one voice start frame per line.</summary>

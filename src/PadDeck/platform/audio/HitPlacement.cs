@@ -118,10 +118,17 @@ public sealed class HitPlacement
         else if (_blocks.IsLocked) position = _blocks.FrameAt(t);
         else return 0;
         double offset = Math.Round(position + DelayFrames - BlockStartFrame);
+        LastSlackFrames = (int)Math.Clamp(offset, int.MinValue, int.MaxValue);
         if (offset < 0) NoteLate(offset);
         if (offset <= 0) return 0;
         return offset >= DelayFrames ? DelayFrames : (int)offset;
     }
+
+    /// <summary>
+    /// How far ahead of the current block's start the last placed hit's frame was (negative:
+    /// late by that much): how much of the delay its way to the mixer left over. Audio thread.
+    /// </summary>
+    public int LastSlackFrames { get; private set; }
 
     /// <summary>
     /// Hits whose place had already been rendered when they reached the mixer, so they started

@@ -54,6 +54,33 @@ public sealed class PadTargets
         dynamics == Dynamics && pads.SequenceEqual(_pads) && holes.SequenceEqual(_holes) && holeOwners.SequenceEqual(_holeOwners);
 }
 
+/// <summary>The keys that play the pads (entry n plays slot n, lower case), and whether Shift plays them softly. Immutable.</summary>
+public sealed class PadKeys
+{
+    private readonly char[] _keys;
+
+    public PadKeys(ReadOnlySpan<char> keys, bool dynamics)
+    {
+        _keys = keys.ToArray();
+        Dynamics = dynamics;
+    }
+
+    public bool Dynamics { get; }
+
+    /// <summary>The slot the character's key plays, or −1.</summary>
+    public int SlotOf(char key)
+    {
+        for (int i = 0; i < _keys.Length; i++)
+            if (_keys[i] == key) return i;
+        return -1;
+    }
+
+    public bool Matches(ReadOnlySpan<char> keys, bool dynamics) => dynamics == Dynamics && keys.SequenceEqual(_keys);
+}
+
+/// <summary>A press a host's input thread plays: the pad's slot, where it landed or whether it was a key (Shift held or not), and its time on the engine clock.</summary>
+public readonly record struct DirectPress(int Slot, float DistanceFromCentre, bool FromKey, bool Shift, double Time);
+
 /// <summary>
 /// A pad hit started off the main thread, from a host's input thread that sees a press the moment
 /// it arrives (as a MIDI note plays at once on its input thread): the main thread, dispatching the
@@ -66,7 +93,9 @@ public sealed class DirectPadHits
 {
     private const int Remembered = 16;
     private volatile PadTargets? _targets;
-    private volatile Action<int, float, double>? _hit;
+    private volatile Action<DirectPress>? _hit;
+    private volatile PadKeys? _keys;
+    private PadKeys? _lastKeys;
     private readonly double[] _started = new double[Remembered];
     private int _next;
 
@@ -98,19 +127,48 @@ public sealed class DirectPadHits
     /// Called on the input thread with the slot, the distance from its centre and the press's time
     /// (engine clock): it starts the voice. Short, allocation-free, waiting for nothing.
     /// </summary>
-    public Action<int, float, double>? InputThreadHit
+    public Action<DirectPress>? InputThreadHit
     {
         get => _hit;
         set => _hit = value;
     }
 
-    /// <summary>Input thread: starts the pad's hit when someone plays the pads; false when no one does.</summary>
-    public bool Hit(int slot, float distanceFromCentre, double time)
+    private readonly double[] _lags = new double[4096];
+    private int _lagCount;
+
+    /// <summary>The keys that play the pads now; null while keys wait for the main thread.</summary>
+    public PadKeys? Keys => _keys;
+
+    /// <summary>Main thread: the keys as they stand (none: null); allocates only when they changed.</summary>
+    public void PublishKeys(ReadOnlySpan<char> keys, bool dynamics)
+    {
+        var last = _lastKeys;
+        _keys = last != null && last.Matches(keys, dynamics) ? last : _lastKeys = new PadKeys(keys, dynamics);
+    }
+
+    /// <summary>Main thread: no key plays off the main thread.</summary>
+    public void WithdrawKeys() => _keys = null;
+
+    /// <summary>
+    /// Input thread: starts the hit of <paramref name="press"/> when someone plays the pads; false
+    /// when no one does. <paramref name="waited"/>: seconds since the press arrived, for the
+    /// measurement of the way (<see cref="Lags"/>).
+    /// </summary>
+    public bool Hit(in DirectPress press, double waited = 0)
     {
         if (_hit is not { } hit) return false;
-        hit(slot, distanceFromCentre, time);
+        hit(press);
+        int n = _lagCount;
+        if (n < _lags.Length)
+        {
+            _lags[n] = waited;
+            Volatile.Write(ref _lagCount, n + 1);
+        }
         return true;
     }
+
+    /// <summary>How long each hit started here took from the press's arrival to its voice (seconds), in order.</summary>
+    public double[] Lags() => _lags[..Volatile.Read(ref _lagCount)];
 
     /// <summary>Main thread: the press of this time (engine clock) had its voice started on the input thread.</summary>
     public void NoteStarted(double time)

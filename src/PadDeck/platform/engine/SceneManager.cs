@@ -102,6 +102,7 @@ public sealed class SceneManager
         var old = Active;
         // The old screen's pads take no more hits off the main thread; the new one publishes its own.
         _engine.DirectHits.Publish(null);
+        _engine.DirectHits.WithdrawKeys();
         if (old != null)
         {
             _engine.Routines.RemoveOwnedBy(c => ReferenceEquals(c.Scene, old));

@@ -27,9 +27,12 @@ internal sealed class LatencyRecording
     private readonly double[] _taken = new double[8192];
     private int _inputs;
 
-    public LatencyRecording(string dir, AudioSystem audio, SdlAudioDevice? device, IClock clock)
+    private readonly DirectPadHits? _direct;
+
+    public LatencyRecording(string dir, AudioSystem audio, SdlAudioDevice? device, IClock clock, DirectPadHits? direct = null)
     {
         _dir = dir;
+        _direct = direct;
         _audio = audio;
         _device = device;
         _clock = clock;
@@ -61,6 +64,9 @@ internal sealed class LatencyRecording
             var timing = _audio.TimingLog!;
             timing.WriteCsv(Path.Combine(_dir, "blocks.csv"));
             timing.WriteVoicesCsv(Path.Combine(_dir, "voices.csv"));
+            timing.WriteSlackCsv(Path.Combine(_dir, "slack.csv"));
+            if (_direct != null) File.WriteAllLines(Path.Combine(_dir, "direct.csv"),
+                _direct.Lags().Select(s => (s * 1000).ToString("0.###", CultureInfo.InvariantCulture)));
             timing.WritePeriodsCsv(Path.Combine(_dir, "periods.csv"));
             _audio.OutputLog!.WriteRaw(Path.Combine(_dir, "output.raw"));
             File.WriteAllLines(Path.Combine(_dir, "inputs.csv"),

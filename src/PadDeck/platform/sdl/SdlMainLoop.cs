@@ -75,7 +75,7 @@ public sealed unsafe class SdlMainLoop
     /// <summary>Opens the first scene and runs until the app quits or the window closes; returns the exit code.</summary>
     public int Run(int startScene)
     {
-        var latency = _latency = _options.LatencyProbeDir != null ? new LatencyRecording(_options.LatencyProbeDir, _engine.Audio, _audio, _engine.Clock) : null;
+        var latency = _latency = _options.LatencyProbeDir != null ? new LatencyRecording(_options.LatencyProbeDir, _engine.Audio, _audio, _engine.Clock, _engine.DirectHits) : null;
         if (_options.FrameStats) DrawTimes = new FrameTimes();
         using var pressTimes = _pressTimes = X11PressTimes.TryInstall(_engine.Clock, _window.Handle, _engine.DirectHits);
         if (!OpenFirstScene(startScene)) return 1;

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.Engine;
@@ -12,7 +14,8 @@ namespace PadDeck.Platform.Sdl;
 /// pointer or a grab) and stamps each on CLOCK_MONOTONIC as soon as its connection wakes. The main
 /// thread, taking SDL's press later, finds its stamp by the server's millisecond and the button or
 /// key (<see cref="Take"/>). Nothing when the server lacks XInput 2.
-/// <para>A primary-button press on a pad starts the pad's hit right here, placed at its stamp, as
+/// <para>A primary-button press on a pad, or a taught key pressed while our window has the
+/// keyboard, starts the pad's hit right here, placed at its stamp, as
 /// a MIDI note does on its input thread: the main thread may be presenting for milliseconds, and
 /// a press it takes later than the hit delay can no longer sound on its frame. The raw events
 /// come for every window on the screen and carry no position, so the listener asks the server
@@ -58,6 +61,9 @@ internal sealed unsafe partial class X11PressListener : IDisposable
     private const int ClaimsKept = 32;
     private const int PrimaryButton = 1;
     private const int MaxWindowDepth = 8;
+    private const ulong FocusPointerRoot = 1;
+    private const uint ShiftMask = 1;
+    private readonly bool[] _keysDown = new bool[256]; // listening thread only
 
     /// <summary>How window pixels map to the canvas, boxed so it is swapped whole.</summary>
     private sealed record CanvasPlacement(CanvasTransform Transform);
@@ -135,6 +141,7 @@ internal sealed unsafe partial class X11PressListener : IDisposable
             if (display == IntPtr.Zero) return;
             _listening = true;
             _ready.Set();
+            WarmUp(display);
             // A press waits for this thread to run: ask for the audio thread's scheduling (refused without the right).
             RealtimePriority.RaiseCurrentThread();
             var poll = new PollFd { Fd = XConnectionNumber(display), Events = PollIn };
@@ -151,6 +158,13 @@ internal sealed unsafe partial class X11PressListener : IDisposable
                     XNextEvent(display, xevent);
                     if (!Note(display, opcode, xevent, now, out var arrival)) continue;
                     if (arrival.Kind == X11PressTimes.Kind.PointerDown && arrival.Detail == PrimaryButton) PlayIfOnPad(display, arrival);
+                    else if (arrival.Kind is X11PressTimes.Kind.KeyDown or X11PressTimes.Kind.KeyUp && (uint)arrival.Detail < (uint)_keysDown.Length)
+                    {
+                        // A key still down is not played again (each device sends its copy, and held keys are not drumming).
+                        bool wasDown = _keysDown[arrival.Detail];
+                        _keysDown[arrival.Detail] = arrival.Kind == X11PressTimes.Kind.KeyDown;
+                        if (arrival.Kind == X11PressTimes.Kind.KeyDown && !wasDown) PlayIfPadKey(display, arrival);
+                    }
                     Publish(arrival);
                 }
             }
@@ -216,6 +230,24 @@ internal sealed unsafe partial class X11PressListener : IDisposable
         }
     }
 
+    /// <summary>
+    /// Listening thread: runs the way of a hit once with nothing to play, so the first real press
+    /// does not wait for its code to be compiled and its native calls bound (a millisecond or two).
+    /// </summary>
+    private void WarmUp(IntPtr display)
+    {
+        if (_direct == null || _window == 0) return;
+        PointerOverOurWindow(display, out _, out _);
+        XGetInputFocus(display, out _, out _);
+        XkbKeycodeToKeysym(display, 38, 0, 0);
+        new PadTargets([], [], [], dynamics: false).At(0, 0, out _);
+        new PadKeys([], dynamics: false).SlotOf('a');
+        RuntimeHelpers.PrepareMethod(typeof(DirectPadHits).GetMethod(nameof(DirectPadHits.Hit))!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(X11PressListener).GetMethod(nameof(PlayIfOnPad), BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(X11PressListener).GetMethod(nameof(PlayIfPadKey), BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(X11PressListener).GetMethod(nameof(TryClaim))!.MethodHandle);
+    }
+
     /// <summary>Listening thread: starts the hit of a press that landed on a pad of ours.</summary>
     private void PlayIfOnPad(IntPtr display, in Arrival press)
     {
@@ -224,8 +256,32 @@ internal sealed unsafe partial class X11PressListener : IDisposable
         var t = canvas.Transform;
         int slot = targets.At(t.ToCanvasX(x), t.ToCanvasY(y), out float distance);
         if (slot < 0 || !TryClaim(press.Kind, press.Detail, press.ServerMs)) return;
-        double time = press.Monotonic - Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency + _clock.Now;
-        if (direct.Hit(slot, distance, time)) Interlocked.Increment(ref _started);
+        double waited = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency - press.Monotonic;
+        double time = _clock.Now - waited;
+        if (direct.Hit(new DirectPress(slot, distance, FromKey: false, Shift: false, time), waited)) Interlocked.Increment(ref _started);
+    }
+
+    /// <summary>Listening thread: starts the hit of a taught key pressed while our window has the keyboard.</summary>
+    private void PlayIfPadKey(IntPtr display, in Arrival press)
+    {
+        if (_direct is not { InputThreadHit: not null, Keys: { } keys } direct || _clock == null || _window == 0) return;
+        // The character the key makes without modifiers, as SDL names keys; anything else is the main thread's.
+        ulong symbol = XkbKeycodeToKeysym(display, (byte)press.Detail, 0, 0);
+        if (symbol is < 0x21 or > 0x7e) return;
+        int slot = keys.SlotOf(char.ToLowerInvariant((char)symbol));
+        if (slot < 0) return;
+        XGetInputFocus(display, out ulong focus, out _);
+        bool ours = focus == _window || (focus == FocusPointerRoot && PointerOverOurWindow(display, out _, out _));
+        if (!ours) return;
+        bool shift = false;
+        if (keys.Dynamics)
+        {
+            if (XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out _, out _, out _, out _, out uint mask) == 0) return;
+            shift = (mask & ShiftMask) != 0;
+        }
+        if (!TryClaim(press.Kind, press.Detail, press.ServerMs)) return;
+        double waited = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency - press.Monotonic;
+        if (direct.Hit(new DirectPress(slot, 0, FromKey: true, shift, _clock.Now - waited), waited)) Interlocked.Increment(ref _started);
     }
 
     /// <summary>
@@ -278,6 +334,23 @@ internal sealed unsafe partial class X11PressListener : IDisposable
         }
         _pendingCount = kept;
         return earliest;
+    }
+
+    /// <summary>
+    /// Main thread: waits until the listener has handed over this press (and so started its hit,
+    /// if it was one), at most <paramref name="seconds"/>.
+    /// </summary>
+    public void AwaitArrival(X11PressTimes.Kind kind, int detail, uint serverMs, double seconds)
+    {
+        long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        while (true)
+        {
+            Collect();
+            for (int i = 0; i < _pendingCount; i++)
+                if (_pending[i].Kind == kind && _pending[i].ServerMs == serverMs && _pending[i].Detail == detail) return;
+            if (Stopwatch.GetTimestamp() >= until) return;
+            Thread.SpinWait(20);
+        }
     }
 
     /// <summary>Main thread: moves what arrived into the pending list, and drops what waited there too long.</summary>
@@ -357,6 +430,12 @@ internal sealed unsafe partial class X11PressListener : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XQueryPointer(IntPtr display, ulong window, out ulong root, out ulong child, out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetInputFocus(IntPtr display, out ulong focus, out int revertTo);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial ulong XkbKeycodeToKeysym(IntPtr display, byte keycode, int group, int level);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

@@ -28,6 +28,8 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
     private const int CoreTimeOffset = 56, CoreDetailOffset = 84, CookieExtensionOffset = 32, CookieTypeOffset = 36, CookieDataOffset = 48, XiTimeOffset = 40;
     private const int QueueSize = 64;
     private const int MismatchesBeforeGivingUp = 3;
+    // The listener's way from a press to its voice is a tenth of a millisecond or two (measured); past this it is held up.
+    private const double ListenerVerdictSeconds = 0.001;
 
     public enum Kind { PointerDown, PointerUp, KeyDown, KeyUp }
 
@@ -171,8 +173,13 @@ internal sealed unsafe partial class X11PressTimes : IDisposable
     public double When(Kind kind, double sdlStamp)
     {
         if (!Pop(kind, out uint serverMs, out int detail)) return sdlStamp;
-        // A press the listener claimed sounds already: the main thread does the rest of it.
-        bool startedThere = kind == Kind.PointerDown && _listener != null && _direct != null && !_listener.TryClaim(kind, detail, serverMs);
+        // A press the listener claimed sounds already: the main thread does the rest of it. The
+        // listener has the first word: a main thread that took the press from SDL first waits a
+        // moment for its verdict, so as not to play on the main thread's later time what the
+        // listener would have played on time.
+        bool playable = kind switch { Kind.PointerDown => _direct?.Targets != null, Kind.KeyDown => _direct?.Keys != null, _ => false };
+        if (playable) _listener?.AwaitArrival(kind, detail, serverMs, ListenerVerdictSeconds);
+        bool startedThere = kind is Kind.PointerDown or Kind.KeyDown && _listener != null && _direct != null && !_listener.TryClaim(kind, detail, serverMs);
         double t = TimeOf(kind, sdlStamp, serverMs, detail);
         if (startedThere) _direct!.NoteStarted(t);
         return t;
