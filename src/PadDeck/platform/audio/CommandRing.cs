@@ -1,54 +1,94 @@
+using System.Runtime.InteropServices;
+
 namespace PadDeck.Platform.Audio;
 
 /// <summary>
-/// A preallocated single-consumer ring carrying commands from the main thread to the audio
-/// thread. Producers serialise on a lock that the consumer never takes, so the audio thread
-/// never waits; a full ring drops the new command rather than blocking or growing.
+/// A preallocated multi-producer, single-consumer ring carrying commands to the audio thread.
+/// Nobody takes a lock: real-time producers (MIDI input, the press listener) must never wait on a
+/// main thread that was preempted mid-write. Each slot carries a sequence number; a producer claims
+/// a slot with one compare-exchange on the head, fills it, then publishes it through the sequence.
+/// A full ring drops the new command rather than blocking or growing. The consumer never waits:
+/// a slot claimed but not yet published ends this read, and is read next time.
 /// </summary>
 internal sealed class CommandRing<T> where T : struct
 {
-    private readonly T[] _items;
-    private readonly int _mask;
-    private readonly object _producerGate = new();
-    private long _head; // next slot to write; written by producers only
-    private long _tail; // next slot to read; written by the consumer only
+    private struct Slot
+    {
+        // Equals the slot's position when free for that lap's producer; position + 1 once published.
+        public long Sequence;
+        public T Item;
+    }
+
+    private readonly Slot[] _slots;
+    private readonly long _mask;
+    // Head and tail on cache lines of their own, so the consumer's writes don't bounce the producers' line.
+    private PaddedCounter _head; // next position to claim; producers only
+    private PaddedCounter _tail; // next position to read; the consumer only
 
     public CommandRing(int capacityPowerOfTwo)
     {
-        if (capacityPowerOfTwo <= 0 || (capacityPowerOfTwo & (capacityPowerOfTwo - 1)) != 0)
-            throw new ArgumentOutOfRangeException(nameof(capacityPowerOfTwo), "must be a power of two");
-        _items = new T[capacityPowerOfTwo];
+        // One slot can't work: its published sequence would read as free for the next lap.
+        if (capacityPowerOfTwo < 2 || (capacityPowerOfTwo & (capacityPowerOfTwo - 1)) != 0)
+            throw new ArgumentOutOfRangeException(nameof(capacityPowerOfTwo), "must be a power of two, at least 2");
+        _slots = new Slot[capacityPowerOfTwo];
+        for (int i = 0; i < _slots.Length; i++) _slots[i].Sequence = i;
         _mask = capacityPowerOfTwo - 1;
     }
 
-    public int Capacity => _items.Length;
+    public int Capacity => _slots.Length;
 
     /// <summary>Any thread but the consumer's. False when the ring is full.</summary>
     public bool TryWrite(in T item)
     {
-        lock (_producerGate)
+        var slots = _slots;
+        long position = Volatile.Read(ref _head.Value);
+        while (true)
         {
-            long head = _head;
-            if (head - Volatile.Read(ref _tail) >= _items.Length) return false;
-            _items[head & _mask] = item;
-            Volatile.Write(ref _head, head + 1);
-            return true;
+            ref Slot slot = ref slots[position & _mask];
+            long lag = Volatile.Read(ref slot.Sequence) - position;
+            if (lag == 0)
+            {
+                long seen = Interlocked.CompareExchange(ref _head.Value, position + 1, position);
+                if (seen == position)
+                {
+                    slot.Item = item;
+                    Volatile.Write(ref slot.Sequence, position + 1);
+                    return true;
+                }
+                position = seen;
+            }
+            else if (lag < 0)
+            {
+                return false; // the slot still holds last lap's command: full
+            }
+            else
+            {
+                position = Volatile.Read(ref _head.Value); // another producer took it
+            }
         }
     }
 
     /// <summary>Consumer (audio thread) only.</summary>
     public bool TryRead(out T item)
     {
-        long tail = _tail;
-        if (tail == Volatile.Read(ref _head))
+        long position = _tail.Value;
+        ref Slot slot = ref _slots[position & _mask];
+        if (Volatile.Read(ref slot.Sequence) != position + 1)
         {
-            item = default;
+            item = default; // empty, or claimed and not yet published
             return false;
         }
-        ref T slot = ref _items[tail & _mask];
-        item = slot;
-        slot = default; // let a dropped clip be collected
-        Volatile.Write(ref _tail, tail + 1);
+        item = slot.Item;
+        slot.Item = default; // let a dropped clip be collected
+        Volatile.Write(ref slot.Sequence, position + _slots.Length);
+        _tail.Value = position + 1;
         return true;
     }
+}
+
+/// <summary>A counter alone on its cache line (outside the generic ring: explicit layout can't be generic).</summary>
+[StructLayout(LayoutKind.Explicit, Size = 128)]
+internal struct PaddedCounter
+{
+    [FieldOffset(64)] public long Value;
 }
