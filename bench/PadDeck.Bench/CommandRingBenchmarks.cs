@@ -5,8 +5,7 @@ namespace PadDeck.Bench;
 
 /// <summary>
 /// What one busy block costs the command ring: 16 commands the size of a pad hit written by the
-/// sending thread, then read by the audio thread; and the audio thread's read of an empty ring,
-/// which every block pays.
+/// sending thread, then read by the audio thread.
 /// </summary>
 [MemoryDiagnoser]
 public class CommandRingBenchmarks
@@ -28,7 +27,4 @@ public class CommandRingBenchmarks
         while (_ring.TryRead(out var c)) pads += c.Pad;
         return pads;
     }
-
-    [Benchmark(Description = "a read of an empty ring")]
-    public bool EmptyRead() => _ring.TryRead(out _);
 }

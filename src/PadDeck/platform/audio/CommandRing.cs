@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace PadDeck.Platform.Audio;
 
 /// <summary>
@@ -21,9 +19,9 @@ internal sealed class CommandRing<T> where T : struct
 
     private readonly Slot[] _slots;
     private readonly long _mask;
-    // Head and tail on cache lines of their own, so the consumer's writes don't bounce the producers' line.
-    private PaddedCounter _head; // next position to claim; producers only
-    private PaddedCounter _tail; // next position to read; the consumer only
+    // Not padded apart: commands come tens per block, and the padding measured slower, not faster.
+    private long _head; // next position to claim; producers only
+    private long _tail; // next position to read; the consumer only
 
     public CommandRing(int capacityPowerOfTwo)
     {
@@ -41,14 +39,14 @@ internal sealed class CommandRing<T> where T : struct
     public bool TryWrite(in T item)
     {
         var slots = _slots;
-        long position = Volatile.Read(ref _head.Value);
+        long position = Volatile.Read(ref _head);
         while (true)
         {
             ref Slot slot = ref slots[position & _mask];
             long lag = Volatile.Read(ref slot.Sequence) - position;
             if (lag == 0)
             {
-                long seen = Interlocked.CompareExchange(ref _head.Value, position + 1, position);
+                long seen = Interlocked.CompareExchange(ref _head, position + 1, position);
                 if (seen == position)
                 {
                     slot.Item = item;
@@ -63,7 +61,7 @@ internal sealed class CommandRing<T> where T : struct
             }
             else
             {
-                position = Volatile.Read(ref _head.Value); // another producer took it
+                position = Volatile.Read(ref _head); // another producer took it
             }
         }
     }
@@ -71,7 +69,7 @@ internal sealed class CommandRing<T> where T : struct
     /// <summary>Consumer (audio thread) only.</summary>
     public bool TryRead(out T item)
     {
-        long position = _tail.Value;
+        long position = _tail;
         ref Slot slot = ref _slots[position & _mask];
         if (Volatile.Read(ref slot.Sequence) != position + 1)
         {
@@ -81,14 +79,8 @@ internal sealed class CommandRing<T> where T : struct
         item = slot.Item;
         slot.Item = default; // let a dropped clip be collected
         Volatile.Write(ref slot.Sequence, position + _slots.Length);
-        _tail.Value = position + 1;
+        _tail = position + 1;
         return true;
     }
 }
 
-/// <summary>A counter alone on its cache line (outside the generic ring: explicit layout can't be generic).</summary>
-[StructLayout(LayoutKind.Explicit, Size = 128)]
-internal struct PaddedCounter
-{
-    [FieldOffset(64)] public long Value;
-}
