@@ -48,7 +48,13 @@ threads() {
 }
 share() { # seconds -> percent of one core over that time, then the busiest threads (and their wake-ups a second)
     local t0 t1 before after
+    local opened
+    opened=$(grep -c "^audio: .* frames per period granted" "$dir/log.txt" || true)
     before=$(threads); t0=$(date +%s.%N); sleep "$1"; t1=$(date +%s.%N); after=$(threads)
+    # A device opened anew (a raised period) has new threads whose counts start again: say so.
+    if [ "$(grep -c "^audio: .* frames per period granted" "$dir/log.txt" || true)" != "$opened" ]; then
+        printf "the device was opened again during this phase, the figure is not whole: "
+    fi
     awk -v hz="$(getconf CLK_TCK)" -v t="$(awk -v a="$t0" -v b="$t1" 'BEGIN{print b-a}')" '
         NR == FNR { b[$1] = $2; bw[$1] = $3; next }
         { d = $2 - b[$1]; total += d; if (d > 0) { per[$1] = d; woke[$1] = ($3 - bw[$1]) / t } }

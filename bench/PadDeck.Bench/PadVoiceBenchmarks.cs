@@ -44,7 +44,15 @@ public class PadVoiceBenchmarks
         }
     }
 
-    private static PadVoice Tuned(int voice, long block)
+    // The settings repeat every 12 blocks; made once, so the measured block pays for the
+    // system's work on a new setting, not for the benchmark's own powers of two.
+    private const int SettingsPeriod = 12;
+    private static readonly PadVoice[] TunedSettings = Enumerable.Range(0, SettingsPeriod * Voices)
+        .Select(i => MakeTuned(i % Voices, i / Voices)).ToArray();
+
+    private static PadVoice Tuned(int voice, long block) => TunedSettings[block % SettingsPeriod * Voices + voice];
+
+    private static PadVoice MakeTuned(int voice, long block)
     {
         int semitones = (voice * 7 + (int)(block % 3)) % 25 - 12;
         return new PadVoice(0.5f + (voice + block) % 4 * 0.25f, (voice % 9 - 4) / 4f + (block % 2) * 0.05f,

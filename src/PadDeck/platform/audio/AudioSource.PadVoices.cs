@@ -22,7 +22,8 @@ public sealed partial class AudioSource
     {
         if (clip == null || clip.Frames == 0 || clip.Stream != null || !(velocity > 0)) return;
         double stamp = System.PlaceHitsByTimestamp ? System.CurrentInputTime ?? 0 : 0;
-        _ = _oneShots.TryWrite(new VoiceCommand(VoiceCommandKind.Hit, clip, stamp, Math.Min(velocity, 1f), Math.Max(pad, -1), hold, settings));
+        var (left, right) = PadVoice.PanGains(settings.Pan);
+        _ = _oneShots.TryWrite(new VoiceCommand(VoiceCommandKind.Hit, clip, stamp, Math.Min(velocity, 1f), Math.Max(pad, -1), hold, settings, left, right));
     }
 
     /// <summary>
@@ -33,7 +34,8 @@ public sealed partial class AudioSource
     {
         if (clip == null || clip.Frames == 0 || clip.Stream != null || !(velocity > 0)) return;
         double stamp = System.PlaceHitsByTimestamp ? timestamp : 0;
-        _ = _inputThreadShots.TryWrite(new VoiceCommand(VoiceCommandKind.Hit, clip, stamp, Math.Min(velocity, 1f), Math.Max(pad, -1), hold, settings));
+        var (left, right) = PadVoice.PanGains(settings.Pan);
+        _ = _inputThreadShots.TryWrite(new VoiceCommand(VoiceCommandKind.Hit, clip, stamp, Math.Min(velocity, 1f), Math.Max(pad, -1), hold, settings, left, right));
     }
 
     /// <summary>Fades the gate voices of <paramref name="hold"/>, placed at the input event's time. Main thread.</summary>
@@ -56,7 +58,8 @@ public sealed partial class AudioSource
     public void UpdatePad(int pad, in PadVoice settings)
     {
         if (pad < 0) return;
-        _ = _oneShots.TryWrite(new VoiceCommand(VoiceCommandKind.Update, null, 0, 0f, pad, -1, settings));
+        var (left, right) = PadVoice.PanGains(settings.Pan);
+        _ = _oneShots.TryWrite(new VoiceCommand(VoiceCommandKind.Update, null, 0, 0f, pad, -1, settings, left, right));
     }
 
     /// <summary>Audio thread: the pad's own earlier voices (retrigger) and its group's other pads (choke) fade from the new hit's frame.</summary>
@@ -105,10 +108,9 @@ public sealed partial class AudioSource
         v.StepR = -v.GainR / v.RampLeft;
     }
 
-    /// <summary>Audio thread: new level, pan and rate for the pad's voices that still ring out.</summary>
-    private void UpdatePadVoices(int pad, in PadVoice settings)
+    /// <summary>Audio thread: new level, pan (its gains worked out by the sender) and rate for the pad's voices that still ring out.</summary>
+    private void UpdatePadVoices(int pad, in PadVoice settings, float left, float right)
     {
-        var (left, right) = PadVoice.PanGains(settings.Pan);
         double rate = ClampRate(settings.Rate);
         var pads = _slotPads.AsSpan();
         for (int i = pads.IndexOf(pad); i >= 0; i = Next(pads, pad, i))

@@ -121,6 +121,7 @@ public sealed partial class AudioSource
     }
 
     /// <summary>The voice's gains after <paramref name="n"/> frames of its ramp (there <paramref name="left"/> and <paramref name="right"/>), if it ramps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void StepGains(ref Voice voice, int n, float left, float right)
     {
         if (voice.RampLeft <= 0) return;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PadDeck.Platform.Audio;
 
 // One-shot voices: a fixed pool, filled from the command rings at the start of each block.
@@ -11,9 +13,11 @@ public sealed partial class AudioSource
 
     /// <summary>
     /// A hit (clip, input timestamp or 0, velocity, pad and its settings, hold), a release of a
-    /// hold, or new settings for a pad's ringing voices. Plain one-shots are pad −1.
+    /// hold, or new settings for a pad's ringing voices. Plain one-shots are pad −1. The pan's
+    /// gains come worked out by the sender, so the audio thread takes no sine or cosine per command.
     /// </summary>
-    private readonly record struct VoiceCommand(VoiceCommandKind Kind, AudioClip? Clip, double Timestamp, float Velocity, int Pad, int Hold, PadVoice Settings);
+    private readonly record struct VoiceCommand(VoiceCommandKind Kind, AudioClip? Clip, double Timestamp, float Velocity, int Pad, int Hold, PadVoice Settings,
+        float PanLeft = 1f, float PanRight = 1f);
 
     private struct Voice
     {
@@ -34,7 +38,11 @@ public sealed partial class AudioSource
         public float GainL, GainR, StepL, StepR, TargetL, TargetR;
         public int RampLeft;    // frames left of the gain ramp towards the targets
 
-        public readonly bool Tuned => !Rate.IsUnity || Frac != 0;
+        public readonly bool Tuned
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => !Rate.IsUnity || Frac != 0;
+        }
     }
 
     private readonly CommandRing<VoiceCommand> _oneShots = new(1024);
@@ -75,7 +83,7 @@ public sealed partial class AudioSource
                     FadeHold(command.Hold, placement.StartOffset(command.Timestamp));
                     break;
                 case VoiceCommandKind.Update:
-                    UpdatePadVoices(command.Pad, command.Settings);
+                    UpdatePadVoices(command.Pad, command.Settings, command.PanLeft, command.PanRight);
                     break;
             }
         }
@@ -87,7 +95,7 @@ public sealed partial class AudioSource
         if (hit.Pad >= 0) EndEarlierVoices(hit.Pad, settings, delayFrames);
         int slot = TakeVoiceSlot();
         _slotPads[slot] = hit.Pad;
-        var (left, right) = PadVoice.PanGains(settings.Pan);
+        float left = hit.PanLeft, right = hit.PanRight;
         float gain = hit.Velocity * settings.Level;
         _voices[slot] = new Voice
         {

@@ -32,6 +32,7 @@ public readonly record struct PadVoice(float Level, float Pan, double Rate, Voic
     {
         if (!(pan != 0f)) return (1f, 1f); // centre and NaN: exactly unity
         double angle = (Math.Clamp(pan, -1f, 1f) + 1.0) * Math.PI / 4;
-        return ((float)(Math.Sqrt(2) * Math.Cos(angle)), (float)(Math.Sqrt(2) * Math.Sin(angle)));
+        var (sin, cos) = Math.SinCos(angle); // the same values as Sin and Cos, in one call
+        return ((float)(Math.Sqrt(2) * cos), (float)(Math.Sqrt(2) * sin));
     }
 }
