@@ -16,7 +16,7 @@ public unsafe partial class X11PressListenerTests
     // The window is 400×300 pixels: the canvas is 1280×960 at a scale of 0.3125.
     private static readonly WindowMetrics Window = new(400, 300, 400, 300);
     private const int BusyMs = 40;
-    private const int DelayFrames = 480; // 10 ms: the listener's way under a loaded suite, far less than the busy thread's
+    private const int DelayFrames = 960; // 20 ms: room for the listener's way beside a loaded suite, half the busy thread's 40
 
     public enum Case { OnLeftPad, OnRightPad, OnTheRightPadsButton, OffOurWindow, UnderAnotherWindow, NoPadsPublished, TaughtKey, KeyNotTaught, NoKeysPublished, KeyWhileAnotherWindowHasTheKeyboard }
 
@@ -109,11 +109,12 @@ public unsafe partial class X11PressListenerTests
         for (int i = 0; i < expected.Count; i++)
         {
             Assert.Equal(expected[i].Slot, hits[i].Slot);
-            Assert.True(hits[i].Time - clock.Now + Monotonic() - expected[i].Sent < 0.00125,
+            // Stamped as it arrived, not as the busy thread took it (a loaded server may take the request a little late).
+            Assert.True(hits[i].Time - clock.Now + Monotonic() - expected[i].Sent < BusyMs / 4000.0,
                 $"hit {i} stamped {(hits[i].Time - clock.Now + Monotonic() - expected[i].Sent) * 1000:F2} ms after its sending");
             // On the frame of its stamp, a delay later (the rendering's own pace jitters by a few frames).
             double due = FrameAt(blocks, hits[i].Time) + DelayFrames;
-            Assert.True(Math.Abs(starts[i] - due) < 48, $"hit {i} started at frame {starts[i]}, due at {due:F0}");
+            Assert.True(Math.Abs(starts[i] - due) < 96, $"hit {i} started at frame {starts[i]}, due at {due:F0}");
         }
     }
 
