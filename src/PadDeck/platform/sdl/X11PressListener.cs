@@ -147,13 +147,17 @@ internal sealed unsafe partial class X11PressListener : IDisposable
             var poll = new PollFd { Fd = XConnectionNumber(display), Events = PollIn };
             while (!_stop)
             {
-                if (XPending(display) == 0)
+                if (XEventsQueued(display, QueuedAfterFlush) == 0)
                 {
                     poll.Revents = 0;
                     if (Poll(&poll, 1, 100) <= 0) continue;
                 }
+                // Read what the connection holds, then stamp, and take only what was read by then:
+                // an event that comes while this batch is handled (a pointer query reads the
+                // connection too) is stamped with the next batch, never with a time before it came.
+                XEventsQueued(display, QueuedAfterReading);
                 double now = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
-                while (XPending(display) > 0)
+                for (int batch = XEventsQueued(display, QueuedAlready); batch > 0; batch--)
                 {
                     XNextEvent(display, xevent);
                     if (!Note(display, opcode, xevent, now, out var arrival)) continue;
@@ -413,8 +417,10 @@ internal sealed unsafe partial class X11PressListener : IDisposable
     [LibraryImport("libX11.so.6")]
     private static partial int XConnectionNumber(IntPtr display);
 
+    private const int QueuedAlready = 0, QueuedAfterReading = 1, QueuedAfterFlush = 2;
+
     [LibraryImport("libX11.so.6")]
-    private static partial int XPending(IntPtr display);
+    private static partial int XEventsQueued(IntPtr display, int mode);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XNextEvent(IntPtr display, byte* xevent);
