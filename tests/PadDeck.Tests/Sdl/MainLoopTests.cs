@@ -35,20 +35,24 @@ public unsafe class MainLoopTests
         }
     }
 
-    /// <summary>Frames the engine ran per second, over <paramref name="seconds"/> from now.</summary>
-    private static double FrameRate(HeadlessHost host, double seconds)
+    /// <summary>
+    /// Seconds the engine took for its next <paramref name="frames"/> frames, counted from the
+    /// first frame boundary after now (waited for, not slept through).
+    /// </summary>
+    private static double SecondsFor(HeadlessHost host, int frames)
     {
+        long start = host.Engine.FrameCount;
+        WaitUntil(() => host.Engine.FrameCount > start, "a frame");
         long first = host.Engine.FrameCount;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        return (host.Engine.FrameCount - first) / watch.Elapsed.TotalSeconds;
+        WaitUntil(() => host.Engine.FrameCount >= first + frames, $"{frames} frames");
+        return watch.Elapsed.TotalSeconds;
     }
 
     private static void WaitUntil(Func<bool> condition, string what, double seconds = 60)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s");
+        if (!SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(seconds)))
+            throw new TimeoutException($"{what} did not happen within {seconds} s");
     }
 
     [SdlFact]
@@ -73,30 +77,42 @@ public unsafe class MainLoopTests
         {
             try
             {
-                // A load can only make frames fewer: quiet is "well under the scene's rate", awake "well over the quiet one".
-                bool Quiet() => FrameRate(host, 0.5) < 1.5 / IdleWatch.ShortestSleepSeconds;
-                bool Awake(double rate) => rate > 3 / IdleWatch.ShortestSleepSeconds;
+                // Quiet, the loop sleeps at least the shortest sleep between frames; awake, it runs
+                // the scene's 120. A load can only make frames slower: quiet is "no faster than
+                // the shortest sleep allows", awake "a frame run faster than a quiet loop can, and
+                // well within the quiet time".
+                const int QuietFrames = 3, AwakeFrames = 12;
+                bool Quiet() => SecondsFor(host, QuietFrames) >= 0.9 * QuietFrames * IdleWatch.ShortestSleepSeconds;
+                double AwakeFor() => SecondsFor(host, AwakeFrames);
+                bool Awake(double seconds) => seconds < AwakeFrames * IdleWatch.ShortestSleepSeconds / 2;
                 WaitUntil(Quiet, "the idle screen to go quiet");
 
                 PushClick(200, 200);
-                double rate = FrameRate(host, 1);
-                seen.Add($"after a click {rate:0}/s");
+                double took = AwakeFor();
+                seen.Add($"after a click {AwakeFrames} frames in {took:0.000} s");
                 Assert.Single(presses);
-                Assert.True(Awake(rate), string.Join("; ", seen));
+                Assert.True(Awake(took), string.Join("; ", seen));
                 WaitUntil(Quiet, "the screen to go quiet after the click");
 
                 bool ran = false;
                 host.Engine.Post(() => ran = true);
-                rate = FrameRate(host, 1);
-                seen.Add($"after posted work {rate:0}/s");
-                Assert.True(ran && Awake(rate), string.Join("; ", seen));
+                took = AwakeFor();
+                seen.Add($"after posted work {AwakeFrames} frames in {took:0.000} s");
+                Assert.True(ran && Awake(took), string.Join("; ", seen));
                 WaitUntil(Quiet, "the screen to go quiet after the posted work");
 
+                // Held past the quiet time, frame run after frame run stays awake.
                 PushButton(200, 200, down: true);
-                Thread.Sleep(TimeSpan.FromSeconds(IdleWatch.QuietAfterSeconds + 0.5));
-                rate = FrameRate(host, 1);
-                seen.Add($"a press held past the quiet time {rate:0}/s");
-                Assert.True(Awake(rate), string.Join("; ", seen));
+                var held = System.Diagnostics.Stopwatch.StartNew();
+                while (held.Elapsed.TotalSeconds < IdleWatch.QuietAfterSeconds + 0.5)
+                {
+                    took = AwakeFor();
+                    if (!Awake(took))
+                    {
+                        seen.Add($"a press held {held.Elapsed.TotalSeconds:0.0} s: {AwakeFrames} frames in {took:0.000} s");
+                        Assert.Fail(string.Join("; ", seen));
+                    }
+                }
                 PushButton(200, 200, down: false);
                 WaitUntil(Quiet, "the screen to go quiet after the release");
             }

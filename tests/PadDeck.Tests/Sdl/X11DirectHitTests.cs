@@ -143,15 +143,8 @@ public unsafe partial class X11PressListenerTests
         return f0 + (time - t0) / (t1 - t0) * (f1 - f0);
     }
 
-    private static void WaitUntil(Func<bool> condition, string failure)
-    {
-        double deadline = Monotonic() + 20;
-        while (!condition())
-        {
-            Assert.True(Monotonic() < deadline, failure);
-            Thread.Sleep(1);
-        }
-    }
+    private static void WaitUntil(Func<bool> condition, string failure) =>
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(20)), failure);
 
     /// <summary>An audio thread: renders a block whenever the clock says the device would take one.</summary>
     private sealed class PacedRendering : IDisposable
