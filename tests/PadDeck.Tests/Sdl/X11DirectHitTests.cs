@@ -43,6 +43,7 @@ public unsafe partial class X11PressListenerTests
             lock (hits) hits.Add((press.Slot, press.Time));
             source.PlayPadHitFromInputThread(clip, press.Slot, PadVoice.Default, press.Time, 1f, hold: press.Slot);
         };
+        WarmHitPath(clock);
         using var audio = new PacedRendering(system, clock);
 
         var cases = new (Case Case, int X, int Y, int Slot)[]
@@ -141,6 +142,23 @@ public unsafe partial class X11PressListenerTests
         var (t0, f0) = blocks[i - 1];
         var (t1, f1) = blocks[i];
         return f0 + (time - t0) / (t1 - t0) * (f1 - f0);
+    }
+
+    /// <summary>
+    /// Compiles a hit's way through the ring and the mixer before the timed presses, on a mixer of
+    /// its own: on a loaded machine the first hit's compilation on the rendering thread alone can
+    /// outlast the delay, and the test is of where hits land, not of the compiler.
+    /// </summary>
+    private static void WarmHitPath(IClock clock)
+    {
+        var system = new AudioSystem(clock, 32) { HitDelayFrames = DelayFrames };
+        var source = system.CreateSource("warm-up");
+        var clip = new AudioClip("tick", Enumerable.Repeat(0.5f, 2 * 480).ToArray());
+        var block = new float[system.BlockFrames * 2];
+        source.PlayPadHitFromInputThread(clip, 0, PadVoice.Default, clock.Now, 1f, hold: 0);
+        for (int i = 0; i < 2 * DelayFrames / system.BlockFrames; i++) system.RenderBlock(block);
+        source.ReleaseHoldFromInputThread(0, clock.Now);
+        system.RenderBlock(block);
     }
 
     private static void WaitUntil(Func<bool> condition, string failure) =>
