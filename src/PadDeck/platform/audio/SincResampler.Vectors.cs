@@ -156,8 +156,8 @@ internal static partial class SincResampler
             StereoProducts512(ref s, ref rows, in reads, 2), StereoProducts512(ref s, ref rows, in reads, 3),
             StereoProducts512(ref s, ref rows, in reads, 4), StereoProducts512(ref s, ref rows, in reads, 5),
             StereoProducts512(ref s, ref rows, in reads, 6), StereoProducts512(ref s, ref rows, in reads, 7));
-        Add(left, to.Left, to.N, to.M, to.GainL, to.StepL);
-        Add(right, to.Right, to.N, to.M, to.GainR, to.StepR);
+        Add(left, to.Left, ref to, to.GainL, to.StepL, to.GainsL, to.StepsL);
+        Add(right, to.Right, ref to, to.GainR, to.StepR, to.GainsR, to.StepsR);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -168,8 +168,8 @@ internal static partial class SincResampler
             StereoProducts256(ref s, ref rows, in reads, 2), StereoProducts256(ref s, ref rows, in reads, 3),
             StereoProducts256(ref s, ref rows, in reads, 4), StereoProducts256(ref s, ref rows, in reads, 5),
             StereoProducts256(ref s, ref rows, in reads, 6), StereoProducts256(ref s, ref rows, in reads, 7));
-        Add(left, to.Left, to.N, to.M, to.GainL, to.StepL);
-        Add(right, to.Right, to.N, to.M, to.GainR, to.StepR);
+        Add(left, to.Left, ref to, to.GainL, to.StepL, to.GainsL, to.StepsL);
+        Add(right, to.Right, ref to, to.GainR, to.StepR, to.GainsR, to.StepsR);
     }
 
     /// <summary>Lane i of each side: the sum of frame i's four lanes of that side.</summary>
