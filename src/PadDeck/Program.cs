@@ -123,6 +123,7 @@ public static class Program
         store.Attach(engine);
         AppScenes.RegisterAll(engine);
 
+        AudioWarmUp.CompileVoicePaths(config.AudioBlockFrames);
         device.Start();
         audio.UseDevicePeriod(device.GrantedFrames);
         // A period raised after underruns moves the hit delay with it.

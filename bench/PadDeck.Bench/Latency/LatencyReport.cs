@@ -5,8 +5,11 @@ namespace PadDeck.Bench.Latency;
 /// <summary>
 /// Reads one measured run (see <see cref="LiveLatencyRun"/>) and reports what the player hears:
 /// for each XTest press, the time from the moment it was sent (CLOCK_MONOTONIC) to the first
-/// sample of its sound in the null sink's monitor, on the capture's timeline that the run's
-/// reference clicks of known latency give together (<see cref="CaptureTimeline"/>). It also checks
+/// sample of its sound in the null sink's monitor, on the capture's own timeline: when the sound
+/// server mixed each frame, from the capture's stamped reads (<see cref="CaptureClock"/>). The run's
+/// reference clicks of known latency are set against that timeline to show how far their readings
+/// stray; a run recorded without stamped reads takes its timeline from the clicks
+/// (<see cref="CaptureTimeline"/>). It also checks
 /// the app's own output: every hit must start exactly at the frame the placement promised for it;
 /// a hit anywhere else fails the report.
 /// </summary>
@@ -14,14 +17,21 @@ public static class LatencyReport
 {
     private const int Rate = 48000;
 
-    /// <summary>One run's figures: the latency of each press in the order sent (NaN: not heard), and the capture's timeline from its reference clicks (null when fewer than two were found).</summary>
+    /// <summary>
+    /// One run's figures: the latency of each press in the order sent (NaN: not heard), the
+    /// capture's timeline from its reference clicks (null when fewer than two were found), the
+    /// capture's own clock (null for a run recorded without it) and each click's reading less the
+    /// time that clock gives its frame, in ms, in the clicks' order (NaN: not found, or no clock).
+    /// </summary>
     public sealed record Result(
         IReadOnlyDictionary<string, string> Facts,
         double[] LatencyPerPressMs,
         int Presses,
         int Missed,
         CaptureTimeline? Calibration,
-        PlacementGrid.Outcome Grid);
+        PlacementGrid.Outcome Grid,
+        CaptureClock? Clock = null,
+        double[]? ClickOffsetsMs = null);
 
     public static Result Analyse(string dir, float[] attack)
     {
@@ -30,19 +40,31 @@ public static class LatencyReport
         var capture = Onsets.ReadLeft(Path.Combine(dir, "capture.raw"));
         var references = ReadTimes(Path.Combine(dir, "references.csv"));
         var presses = ReadTimes(Path.Combine(dir, "presses.csv"));
-        var timeline = Calibrate(capture, double.Parse(facts["first_reference"], CultureInfo.InvariantCulture), references);
+        var clickFrames = FindClicks(capture, double.Parse(facts["first_reference"], CultureInfo.InvariantCulture), references);
+        var timeline = clickFrames == null ? null : CaptureTimeline.Fit(clickFrames, references, Rate);
+        var timesPath = Path.Combine(dir, "capture-times.csv");
+        CaptureClock? clock = null;
+        if (File.Exists(timesPath))
+        {
+            var (frames, times) = TimedCapture.ReadTimes(timesPath);
+            clock = CaptureClock.Fit(frames, times, Rate);
+        }
+        double[]? clickOffsets = clock == null || clickFrames == null ? null
+            : clickFrames.Select((f, i) => f >= 0 ? (references[i] - clock.TimeOf(f)) * 1000 : double.NaN).ToArray();
+        Func<double, double>? frameAt = clock != null ? clock.FrameAt : timeline != null ? timeline.FrameAt : null;
+        Func<double, double>? timeOf = clock != null ? clock.TimeOf : timeline != null ? timeline.TimeOf : null;
 
         var latencies = Enumerable.Repeat(double.NaN, presses.Length).ToArray();
         int missed = 0;
         for (int i = 0; i < presses.Length; i++)
         {
-            if (timeline == null) { missed++; continue; }
-            long expected = (long)Math.Round(timeline.FrameAt(presses[i]));
+            if (frameAt == null || timeOf == null) { missed++; continue; }
+            long expected = (long)Math.Round(frameAt(presses[i]));
             long onset = Onsets.Find(capture, attack, expected - Rate / 500, expected + Rate / 20, minMatch: 0.6);
             if (onset < 0) { missed++; continue; }
-            latencies[i] = (timeline.TimeOf(onset) - presses[i]) * 1000;
+            latencies[i] = (timeOf(onset) - presses[i]) * 1000;
         }
-        return new Result(facts, latencies, presses.Length, missed, timeline, CheckGrid(Path.Combine(dir, "app"), attack));
+        return new Result(facts, latencies, presses.Length, missed, timeline, CheckGrid(Path.Combine(dir, "app"), attack), clock, clickOffsets);
     }
 
     /// <summary>
@@ -62,10 +84,10 @@ public static class LatencyReport
     public static double[] Heard(Result r) => r.LatencyPerPressMs.Where(double.IsFinite).ToArray();
 
     /// <summary>
-    /// The capture's timeline from every reference click: each is looked for near where the
-    /// clicks found so far put it (the first anchors the search), then one line goes through all.
+    /// Where each reference click is in the capture (−1: not found): each is looked for near where
+    /// the clicks found so far put it, the first anchoring the search; null when not even that one is there.
     /// </summary>
-    internal static CaptureTimeline? Calibrate(float[] capture, double firstReference, double[] references)
+    internal static double[]? FindClicks(float[] capture, double firstReference, double[] references)
     {
         var firstClick = Onsets.Clicks(capture, 0.3f, 2400).FirstOrDefault(-1);
         if (firstClick < 0) return null;
@@ -78,7 +100,7 @@ public static class LatencyReport
             frames[i] = click;
             if (click >= 0) t0 = references[i] - click / (double)Rate;
         }
-        return CaptureTimeline.Fit(frames, references, Rate);
+        return frames;
     }
 
     /// <summary>Every hit in the app's output must start where the placement promised it (voices.csv, mixer frames).</summary>
@@ -114,8 +136,24 @@ public static class LatencyReport
                 $"calibration: {found.Length} of {c.ResidualsMs.Length} reference clicks found, each one's distance from the line of its neighbours median {Pct(found, 0.5):F3} ms, p95 {Pct(found, 0.95):F3} ms, max {found[^1]:F3} ms " +
                 $"(the capture ran {c.RateErrorPpm:+0;-0} ppm off nominal; one line for the whole run would be up to {c.OneLineErrorMs:F2} ms off)");
         }
+        if (r.Clock is { } clock)
+        {
+            calibration = string.Create(CultureInfo.InvariantCulture,
+                $"timeline: the capture's stamped reads (the capture ran {clock.RateErrorPpm:+0;-0} ppm off nominal); reference clicks against it: {ClickOffsets(r.ClickOffsetsMs)}");
+        }
         return string.Create(CultureInfo.InvariantCulture,
             $"{calibration}; missed presses {r.Missed}; grid: {r.Grid.Checked} of {r.Grid.Promised} hits checked, {r.Grid.OffGrid} off their promised frame (worst {r.Grid.WorstFrames} frames), {LateHits(r)} started late (worst {r.Facts.GetValueOrDefault("late_worst_frames", "0")} frames)");
+    }
+
+    /// <summary>How far the clicks' readings stray from the capture's clock: all of them, and the first ten (a sound server's client estimate settles over seconds).</summary>
+    private static string ClickOffsets(double[]? offsets)
+    {
+        var found = offsets?.Where(double.IsFinite).ToArray() ?? [];
+        if (found.Length == 0) return "none found";
+        var all = found.OrderBy(x => x).ToArray();
+        var first = found.Take(10).OrderBy(x => x).ToArray();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{found.Length} found, reading less clock median {Pct(all, 0.5):+0.000;-0.000} ms, p5–p95 {Pct(all, 0.05):+0.00;-0.00}–{Pct(all, 0.95):+0.00;-0.00} ms, the first ten {first[0]:+0.00;-0.00}–{first[^1]:+0.00;-0.00} ms");
     }
 
     internal static double Pct(double[] sorted, double p) => sorted[(int)Math.Clamp(Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];

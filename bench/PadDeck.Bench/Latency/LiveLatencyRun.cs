@@ -8,8 +8,9 @@ namespace PadDeck.Bench.Latency;
 /// One measured run of the real app, as a player meets it: a private Xvfb screen and PulseAudio
 /// server with a null sink whose monitor is recorded, the app on its play screen (music chosen
 /// through the system's file dialog and the effects panel open, when asked), and XTest presses
-/// on a pad, each stamped on CLOCK_MONOTONIC as it is sent. A reference click of known latency
-/// 100 ms before each press calibrates the capture's timeline there. Everything lands in one folder for
+/// on a pad, each stamped on CLOCK_MONOTONIC as it is sent. The capture stamps its own reads, which
+/// gives its timeline (<see cref="CaptureClock"/>); a reference click of known latency 100 ms before
+/// each press checks that timeline there. Everything lands in one folder for
 /// <see cref="LatencyReport"/>.
 /// </summary>
 public sealed class LiveLatencyRun
@@ -68,10 +69,9 @@ public sealed class LiveLatencyRun
             // thread (which serves the clients' requests) is raised too where the system allows.
             _serverScheduling = Tool("chrt", $"--rr --pid 5 {server.Id}") == 0 ? "SCHED_RR 5" : "normal (chrt refused)";
             Tool("pactl", "set-default-sink pads");
-            var capturePath = Path.Combine(_dir, "capture.raw");
-            Spawn("sh", $"-c \"exec parec -d pads.monitor --format=float32le --rate=48000 --channels=2 --latency-msec=50 > '{capturePath}'\"");
+            using var capture = new TimedCapture(_env["PULSE_SERVER"], "pads.monitor", Path.Combine(_dir, "capture.raw"), Path.Combine(_dir, "capture-times.csv"));
             // A second of capture first: the anchoring click must land in it.
-            WaitFor(() => File.Exists(capturePath) && new FileInfo(capturePath).Length > Rate * 8, "the capture");
+            WaitFor(() => capture.Frames > Rate, "the capture");
 
             using var clicker = new ReferenceClicker(_env["PULSE_SERVER"]);
             Thread.Sleep(1000);            // the new stream settles: its first chunks may not be heard

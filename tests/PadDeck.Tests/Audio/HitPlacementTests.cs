@@ -43,6 +43,15 @@ public class HitPlacementTests
         Assert.Equal(0, p.StartOffset(10.0 - 266.0 / Rate)); // 10 frames before it
         Assert.Equal(2, p.LateHits);
         Assert.Equal(44, p.WorstLateFrames);
+
+        // A release placed just as late ends its gate voices at the block's start too, but it is
+        // no hit: neither the late count nor the last hit's slack moves.
+        int slack = p.LastSlackFrames;
+        Assert.Equal(0, p.ReleaseOffset(10.0 - 400.0 / Rate));
+        Assert.Equal(2, p.LateHits);
+        Assert.Equal(44, p.WorstLateFrames);
+        Assert.Equal(slack, p.LastSlackFrames);
+        Assert.Equal(p.StartOffset(10.0 - 56.0 / Rate), p.ReleaseOffset(10.0 - 56.0 / Rate));
     }
 
     [Fact]

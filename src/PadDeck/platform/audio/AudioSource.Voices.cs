@@ -80,7 +80,7 @@ public sealed partial class AudioSource
                     System.TimingLog?.RecordVoice(placement.BlockStartFrame + offset, placement.LastSlackFrames);
                     break;
                 case VoiceCommandKind.Release:
-                    FadeHold(command.Hold, placement.StartOffset(command.Timestamp));
+                    FadeHold(command.Hold, placement.ReleaseOffset(command.Timestamp));
                     break;
                 case VoiceCommandKind.Update:
                     UpdatePadVoices(command.Pad, command.Settings, command.PanLeft, command.PanRight);

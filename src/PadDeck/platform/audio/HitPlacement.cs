@@ -110,7 +110,15 @@ public sealed class HitPlacement
     /// came yet, or when its place is already in the past. Never more than the fixed delay past
     /// the current block's start, so a clock glitch cannot hold a hit back.
     /// </summary>
-    public int StartOffset(double? timestamp)
+    public int StartOffset(double? timestamp) => Offset(timestamp, hit: true);
+
+    /// <summary>
+    /// <see cref="StartOffset"/> for a release: placed the same way, but a late one is neither a
+    /// hit started late nor a hit's slack, so it leaves both counts alone.
+    /// </summary>
+    public int ReleaseOffset(double? timestamp) => Offset(timestamp, hit: false);
+
+    private int Offset(double? timestamp, bool hit)
     {
         if (timestamp is not double t || !(t > 0) || !double.IsFinite(t)) return 0;
         double position;
@@ -118,8 +126,11 @@ public sealed class HitPlacement
         else if (_blocks.IsLocked) position = _blocks.FrameAt(t);
         else return 0;
         double offset = Math.Round(position + DelayFrames - BlockStartFrame);
-        LastSlackFrames = (int)Math.Clamp(offset, int.MinValue, int.MaxValue);
-        if (offset < 0) NoteLate(offset);
+        if (hit)
+        {
+            LastSlackFrames = (int)Math.Clamp(offset, int.MinValue, int.MaxValue);
+            if (offset < 0) NoteLate(offset);
+        }
         if (offset <= 0) return 0;
         return offset >= DelayFrames ? DelayFrames : (int)offset;
     }
