@@ -415,10 +415,8 @@ internal static partial class SincResampler
         public Span<float> Left, Right;
         public float GainL, GainR, StepL, StepR, Scale;
         public int N, M;
-        // The gains and steps across a vector, and the chunk's frame numbers from 1 (N + 1 ..
-        // N + 8), made once per voice and once per chunk: a chunk's gains are then one multiply
-        // and one add per side.
-        public Vector256<float> GainsL, GainsR, StepsL, StepsR, Frames;
+        // The gains and steps across a vector, made once per voice rather than once per chunk and side.
+        public Vector256<float> GainsL, GainsR, StepsL, StepsR;
 
         public Target(Span<float> left, Span<float> right, in VoiceGains gains, float scale)
         {
@@ -441,7 +439,6 @@ internal static partial class SincResampler
         {
             N = n;
             M = m;
-            Frames = Vector256.Create((float)n) + FrameNumbers;
         }
     }
 
@@ -581,7 +578,7 @@ internal static partial class SincResampler
         if (to.M == Chunk)
         {
             ref float at = ref MemoryMarshal.GetReference(into.Slice(n, Chunk));
-            var g = step == 0f ? gains : gains + to.Frames * steps;
+            var g = step == 0f ? gains : gains + (Vector256.Create((float)n) + FrameNumbers) * steps;
             MulAdd(sums, g, Vector256.LoadUnsafe(ref at)).StoreUnsafe(ref at);
             return;
         }
