@@ -1,3 +1,8 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace PadDeck.Platform.Audio;
 
 // Pad voices: a hit carries its pad's level, pan, rate, mode and choke group; a release ends the
@@ -112,24 +117,36 @@ public sealed partial class AudioSource
     private void UpdatePadVoices(int pad, in PadVoice settings, float left, float right)
     {
         double rate = ClampRate(settings.Rate);
-        var pads = _slotPads.AsSpan();
-        for (int i = pads.IndexOf(pad); i >= 0; i = Next(pads, pad, i))
+        // One pass over the slots' pads, eight at a time: a moving slider sends a command a block
+        // for each of its pads, and this runs for every one.
+        var pads = _slotPads;
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            ref Voice v = ref _voices[i];
-            if (v.Clip == null || v.Fading || v.Pad != pad) continue;
-            float gain = v.Velocity * settings.Level;
-            v.TargetL = gain * left;
-            v.TargetR = gain * right;
-            v.RampLeft = SettingsRampFrames;
-            v.StepL = (v.TargetL - v.GainL) / SettingsRampFrames;
-            v.StepR = (v.TargetR - v.GainR) / SettingsRampFrames;
-            v.Rate.RampTo(rate, SettingsRampFrames);
+            ref int first = ref MemoryMarshal.GetArrayDataReference(pads);
+            var wanted = Vector256.Create(pad);
+            for (; i + 8 <= pads.Length; i += 8)
+            {
+                uint hits = Vector256.Equals(Vector256.LoadUnsafe(ref first, (nuint)i), wanted).ExtractMostSignificantBits();
+                for (; hits != 0; hits &= hits - 1)
+                    MoveVoice(ref _voices[i + BitOperations.TrailingZeroCount(hits)], pad, settings.Level, left, right, rate);
+            }
         }
+        for (; i < pads.Length; i++)
+            if (pads[i] == pad) MoveVoice(ref _voices[i], pad, settings.Level, left, right, rate);
     }
 
-    private static int Next(ReadOnlySpan<int> pads, int pad, int after)
+    /// <summary>Ramps a ringing voice of <paramref name="pad"/> to the new settings (a slot's pad can be stale: checked).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MoveVoice(ref Voice v, int pad, float level, float left, float right, double rate)
     {
-        int i = pads[(after + 1)..].IndexOf(pad);
-        return i < 0 ? -1 : after + 1 + i;
+        if (v.Clip == null || v.Fading || v.Pad != pad) return;
+        float gain = v.Velocity * level;
+        v.TargetL = gain * left;
+        v.TargetR = gain * right;
+        v.RampLeft = SettingsRampFrames;
+        v.StepL = (v.TargetL - v.GainL) / SettingsRampFrames;
+        v.StepR = (v.TargetR - v.GainR) / SettingsRampFrames;
+        v.Rate.RampTo(rate, SettingsRampFrames);
     }
 }

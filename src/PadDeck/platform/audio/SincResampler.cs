@@ -35,6 +35,10 @@ internal static partial class SincResampler
     // bytes, starting on a cache line, so a frame's whole kernel is two aligned lines.
     private const int RowFloats = 2 * Taps;
     private const int BandFloats = Phases * RowFloats;
+    // After the bands, the same rows again with their taps in the order the wide stereo kernel
+    // pairs them in: [0 1 8 9 | 2 3 10 11 | 4 5 12 13 | 6 7 14 15], so an in-lane unpack, rather
+    // than a permute across the vector, meets each tap with its left and right sample.
+    private const int PairedFloats = Bands * BandFloats;
 
     /// <summary>Rate 1 in the fixed-point format of <see cref="RateRamp"/>.</summary>
     public const long Unity = 1L << 32;
@@ -56,7 +60,7 @@ internal static partial class SincResampler
     public static void Prepare()
     {
         if (Volatile.Read(ref _table) != null) return;
-        var table = GC.AllocateArray<float>(Bands * BandFloats + 16, pinned: true);
+        var table = GC.AllocateArray<float>(2 * PairedFloats + 16, pinned: true);
         int origin = (int)((64 - Marshal.UnsafeAddrOfPinnedArrayElement(table, 0) % 64) % 64) / sizeof(float);
         var rows = new float[(Phases + 1) * Taps];
         for (int b = 0; b < Bands; b++)
@@ -83,12 +87,21 @@ internal static partial class SincResampler
                     table[at + k] = rows[p * Taps + k];
                     table[at + Taps + k] = rows[(p + 1) * Taps + k] - rows[p * Taps + k];
                 }
+                for (int j = 0; j < Taps; j++)
+                {
+                    int k = PairedTap(j);
+                    table[PairedFloats + at + j] = table[at + k];
+                    table[PairedFloats + at + Taps + j] = table[at + Taps + k];
+                }
             }
             BandTops[b] = HighestStepOf(b);
         }
         _origin = origin;
         Volatile.Write(ref _table, table);
     }
+
+    /// <summary>The tap held at place <paramref name="j"/> of a paired row.</summary>
+    private static int PairedTap(int j) => (j % 4 < 2 ? 0 : Taps / 2) + 2 * (j / 4) + j % 2;
 
     private static double Sinc(double x) => x == 0 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);
 
@@ -141,6 +154,7 @@ internal static partial class SincResampler
         public readonly bool IsUnity => Step == Unity && Left == 0;
 
         /// <summary>Starts a ramp of <paramref name="frames"/> to <paramref name="rate"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)] // a constant length divides by a multiply
         public void RampTo(double rate, int frames)
         {
             Target = ToFixed(rate);
@@ -224,8 +238,8 @@ internal static partial class SincResampler
         public long At, Step, Delta;
         public int Ramp;
         // Offsets from a chunk's first frame of frames 0..3 and 4..7: i·step; during a ramp also
-        // Δ·i(i−1)/2 (fixed all through it) and how much i·step grows from one chunk to the next.
-        public Vector256<long> Low, High, RampLow, RampHigh, GrowLow, GrowHigh;
+        // Δ·i(i−1)/2, fixed all through it.
+        public Vector256<long> Low, High, RampLow, RampHigh;
 
         public Cursor(long at, in RateRamp rate)
         {
@@ -237,15 +251,22 @@ internal static partial class SincResampler
             if (Ramp == 0) return;
             RampLow = Vector256.Create(0, 0, Delta, 3 * Delta);
             RampHigh = Vector256.Create(6 * Delta, 10 * Delta, 15 * Delta, 21 * Delta);
-            GrowLow = Vector256.Create(0, Chunk * Delta, 2 * Chunk * Delta, 3 * Chunk * Delta);
-            GrowHigh = GrowLow + Vector256.Create(4 * Chunk * Delta);
         }
 
-        public void Offsets()
-        {
-            Low = Vector256.Create(0, Step, 2 * Step, 3 * Step);
-            High = Low + Vector256.Create(4 * Step);
-        }
+        public void Offsets() => (Low, High) = Multiples(Step);
+    }
+
+    /// <summary>
+    /// i·<paramref name="step"/> for i = 0..3 and 4..7, by adds only. A ramp makes them anew in
+    /// registers each chunk: kept in the cursor, each chunk's load waited on the last chunk's store.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector256<long> Low, Vector256<long> High) Multiples(long step)
+    {
+        var one = Vector256.Create(step);
+        var two = one + one;
+        var low = (one & Vector256.Create(0L, -1L, 0L, -1L)) + (two & Vector256.Create(0L, 0L, -1L, -1L));
+        return (low, low + (two + two));
     }
 
     private const int Chunk = 8;
@@ -314,12 +335,11 @@ internal static partial class SincResampler
             }
             if (c.Ramp > Chunk) // ramping all through the chunk: adds only
             {
-                Split(at + c.Low + c.RampLow, at + c.High + c.RampHigh, ref reads);
+                var (low, high) = Multiples(c.Step);
+                Split(at + low + c.RampLow, at + high + c.RampHigh, ref reads);
                 c.At += Chunk * c.Step + Chunk * (Chunk - 1) / 2 * c.Delta;
                 c.Step += Chunk * c.Delta;
-                c.Low += c.GrowLow;
-                c.High += c.GrowHigh;
-                c.Ramp -= Chunk;
+                c.Ramp -= Chunk; // Low and High go stale: a ramp's last chunk takes StepAny, which makes them again
                 return;
             }
         }
@@ -395,6 +415,10 @@ internal static partial class SincResampler
         public Span<float> Left, Right;
         public float GainL, GainR, StepL, StepR, Scale;
         public int N, M;
+        // The gains and steps across a vector, and the chunk's frame numbers from 1 (N + 1 ..
+        // N + 8), made once per voice and once per chunk: a chunk's gains are then one multiply
+        // and one add per side.
+        public Vector256<float> GainsL, GainsR, StepsL, StepsR, Frames;
 
         public Target(Span<float> left, Span<float> right, in VoiceGains gains, float scale)
         {
@@ -405,6 +429,19 @@ internal static partial class SincResampler
             StepL = gains.StepLeft;
             StepR = gains.StepRight;
             Scale = scale;
+            GainsL = Vector256.Create(GainL);
+            GainsR = Vector256.Create(GainR);
+            StepsL = Vector256.Create(StepL);
+            StepsR = Vector256.Create(StepR);
+        }
+
+        /// <summary>The chunk of <paramref name="m"/> frames from frame <paramref name="n"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void At(int n, int m)
+        {
+            N = n;
+            M = m;
+            Frames = Vector256.Create((float)n) + FrameNumbers;
         }
     }
 
@@ -442,8 +479,7 @@ internal static partial class SincResampler
             short[]? store = lo >= own && hi <= frames - Taps ? pcm : lo >= 0 && hi + Taps <= own ? head : null;
             if (store != null && kernel != Kernel.Scalar)
             {
-                to.N = n;
-                to.M = m;
+                to.At(n, m);
                 if (kernel == Kernel.Vector512) MonoPcm16Of512(store, ref rows, in reads, ref to);
                 else MonoPcm16Of256(store, ref rows, in reads, ref to);
             }
@@ -477,8 +513,7 @@ internal static partial class SincResampler
             StepAhead(ref cursor, in rate, n, length, ref next, out long step, out int ramp);
             if (kernel != Kernel.Scalar && reads.First[0] >= 0 && reads.First[Chunk - 1] <= frames - Taps)
             {
-                to.N = n;
-                to.M = m;
+                to.At(n, m);
                 if (kernel == Kernel.Vector512) MonoFloatOf512(samples, ref rows, in reads, ref to);
                 else MonoFloatOf256(samples, ref rows, in reads, ref to);
             }
@@ -514,8 +549,7 @@ internal static partial class SincResampler
             StepAhead(ref cursor, in rate, n, length, ref next, out long step, out int ramp);
             if (ch == 2 && kernel != Kernel.Scalar && reads.First[0] >= 0 && reads.First[Chunk - 1] <= frames - Taps)
             {
-                to.N = n;
-                to.M = m;
+                to.At(n, m);
                 if (kernel == Kernel.Vector512) StereoOf512(samples, ref rows, in reads, ref to);
                 else StereoOf256(samples, ref rows, in reads, ref to);
             }
@@ -536,20 +570,22 @@ internal static partial class SincResampler
     }
 
     /// <summary>
-    /// Adds the first <paramref name="m"/> lanes of <paramref name="sums"/> into frames
-    /// <paramref name="n"/>.. at the gain of each frame: frame j of the call takes gain + (j + 1)·step.
+    /// Adds the first <see cref="Target.M"/> lanes of <paramref name="sums"/> into frames
+    /// <see cref="Target.N"/>.. of <paramref name="into"/> at the gain of each frame: frame j of the
+    /// call takes gain + (j + 1)·step (<paramref name="gains"/> and <paramref name="steps"/> are the two across a vector).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Add(Vector256<float> sums, Span<float> into, int n, int m, float gain, float step)
+    private static void Add(Vector256<float> sums, Span<float> into, ref Target to, float gain, float step, Vector256<float> gains, Vector256<float> steps)
     {
-        if (m == Chunk)
+        int n = to.N;
+        if (to.M == Chunk)
         {
             ref float at = ref MemoryMarshal.GetReference(into.Slice(n, Chunk));
-            var g = step == 0f ? Vector256.Create(gain) : Vector256.Create(gain) + (Vector256.Create((float)n) + FrameNumbers) * step;
+            var g = step == 0f ? gains : gains + to.Frames * steps;
             MulAdd(sums, g, Vector256.LoadUnsafe(ref at)).StoreUnsafe(ref at);
             return;
         }
-        for (int i = 0; i < m; i++) AddOne(sums.GetElement(i), into, n + i, gain, step);
+        for (int i = 0; i < to.M; i++) AddOne(sums.GetElement(i), into, n + i, gain, step);
     }
 
     private static readonly Vector256<float> FrameNumbers = Vector256.Create(1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f);
@@ -561,8 +597,8 @@ internal static partial class SincResampler
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void AddMono(Vector256<float> sums, ref Target to)
     {
-        Add(sums, to.Left, to.N, to.M, to.GainL, to.StepL);
-        if (!to.Right.IsEmpty) Add(sums, to.Right, to.N, to.M, to.GainR, to.StepR);
+        Add(sums, to.Left, ref to, to.GainL, to.StepL, to.GainsL, to.StepsL);
+        if (!to.Right.IsEmpty) Add(sums, to.Right, ref to, to.GainR, to.StepR, to.GainsR, to.StepsR);
     }
 
     private static void AddMono(float v, Span<float> left, Span<float> right, int j, in VoiceGains gains)
