@@ -78,11 +78,11 @@ internal sealed partial class ReferenceClicker : IDisposable
 
     public ReferenceClicker(string server)
     {
-        var spec = new SampleSpec { Format = 5 /* float32le */, Rate = Rate, Channels = 1 };
+        var spec = new PulseSimple.SampleSpec { Format = PulseSimple.Float32, Rate = Rate, Channels = 1 };
         // A buffer well above the app's: the sink's latency follows its smallest client, which must
         // stay the app as on a desktop, and a longer buffer rides out this thread's delays under load.
-        var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = 16 * ChunkFrames * 4, PreBuf = 0, MinReq = ChunkFrames * 4, FragSize = uint.MaxValue };
-        _stream = pa_simple_new(server, "paddeck-latency", 1, null, "reference click", ref spec, IntPtr.Zero, ref attr, out int error);
+        var attr = new PulseSimple.BufferAttr { MaxLength = uint.MaxValue, TLength = 16 * ChunkFrames * 4, PreBuf = 0, MinReq = ChunkFrames * 4, FragSize = uint.MaxValue };
+        _stream = PulseSimple.New(server, "paddeck-latency", PulseSimple.Playback, null, "reference click", ref spec, IntPtr.Zero, ref attr, out int error);
         if (_stream == IntPtr.Zero) throw new InvalidOperationException($"PulseAudio reference stream: error {error}");
         _thread = new Thread(Run) { IsBackground = true, Name = "reference clicks", Priority = ThreadPriority.Highest };
         _thread.Start();
@@ -119,7 +119,7 @@ internal sealed partial class ReferenceClicker : IDisposable
             do
             {
                 before = Monotonic.Now;
-                latency = pa_simple_get_latency(_stream, out _);
+                latency = PulseSimple.Latency(_stream, out _);
                 after = Monotonic.Now;
             }
             while (after - before > 100e-6 && ++tries < 8);
@@ -142,36 +142,14 @@ internal sealed partial class ReferenceClicker : IDisposable
 
     private unsafe void Write(float[] samples)
     {
-        fixed (float* p = samples) pa_simple_write(_stream, (IntPtr)p, (nuint)(samples.Length * 4), out _);
+        fixed (float* p = samples) PulseSimple.Write(_stream, (IntPtr)p, (nuint)(samples.Length * 4), out _);
     }
 
     public void Dispose()
     {
         _stop = true;
         _thread.Join();
-        pa_simple_drain(_stream, out _);
-        pa_simple_free(_stream);
+        PulseSimple.Drain(_stream, out _);
+        PulseSimple.Free(_stream);
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct SampleSpec { public int Format; public uint Rate; public byte Channels; }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct BufferAttr { public uint MaxLength, TLength, PreBuf, MinReq, FragSize; }
-
-    [LibraryImport("libpulse-simple.so.0", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr pa_simple_new(string server, string name, int direction, string? device, string streamName,
-        ref SampleSpec spec, IntPtr channelMap, ref BufferAttr attr, out int error);
-
-    [LibraryImport("libpulse-simple.so.0")]
-    private static partial int pa_simple_write(IntPtr s, IntPtr data, nuint bytes, out int error);
-
-    [LibraryImport("libpulse-simple.so.0")]
-    private static partial ulong pa_simple_get_latency(IntPtr s, out int error);
-
-    [LibraryImport("libpulse-simple.so.0")]
-    private static partial int pa_simple_drain(IntPtr s, out int error);
-
-    [LibraryImport("libpulse-simple.so.0")]
-    private static partial void pa_simple_free(IntPtr s);
 }

@@ -27,9 +27,9 @@ internal sealed partial class TimedCapture : IDisposable
 
     public TimedCapture(string server, string device, string samplesPath, string timesPath)
     {
-        var spec = new SampleSpec { Format = 5 /* float32le */, Rate = Rate, Channels = Channels };
-        var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = uint.MaxValue, PreBuf = uint.MaxValue, MinReq = uint.MaxValue, FragSize = FragmentFrames * Channels * 4 };
-        _stream = pa_simple_new(server, "paddeck-latency", 2 /* record */, device, "capture", ref spec, IntPtr.Zero, ref attr, out int error);
+        var spec = new PulseSimple.SampleSpec { Format = PulseSimple.Float32, Rate = Rate, Channels = Channels };
+        var attr = new PulseSimple.BufferAttr { MaxLength = uint.MaxValue, TLength = uint.MaxValue, PreBuf = uint.MaxValue, MinReq = uint.MaxValue, FragSize = FragmentFrames * Channels * 4 };
+        _stream = PulseSimple.New(server, "paddeck-latency", PulseSimple.Record, device, "capture", ref spec, IntPtr.Zero, ref attr, out int error);
         if (_stream == IntPtr.Zero) throw new InvalidOperationException($"PulseAudio capture stream: error {error}");
         _samples = new FileStream(samplesPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 20);
         _timesPath = timesPath;
@@ -50,7 +50,7 @@ internal sealed partial class TimedCapture : IDisposable
         while (!_stop)
         {
             fixed (byte* p = buffer)
-                if (pa_simple_read(_stream, (IntPtr)p, (nuint)buffer.Length, out _) < 0) break;
+                if (PulseSimple.Read(_stream, (IntPtr)p, (nuint)buffer.Length, out _) < 0) break;
             double now = Monotonic.Now;
             long frames = Interlocked.Add(ref _frames, ReadFrames);
             _reads.Add((frames, now));
@@ -62,7 +62,7 @@ internal sealed partial class TimedCapture : IDisposable
     {
         _stop = true;
         _thread.Join();
-        pa_simple_free(_stream);
+        PulseSimple.Free(_stream);
         _samples.Dispose();
         using var times = new StreamWriter(_timesPath);
         foreach (var (frames, time) in _reads) times.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames},{time:R}"));
@@ -84,23 +84,7 @@ internal sealed partial class TimedCapture : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct SampleSpec { public int Format; public uint Rate; public byte Channels; }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct BufferAttr { public uint MaxLength, TLength, PreBuf, MinReq, FragSize; }
-
-    [StructLayout(LayoutKind.Sequential)]
     private struct SchedParam { public int Priority; }
-
-    [LibraryImport("libpulse-simple.so.0", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr pa_simple_new(string server, string name, int direction, string? device, string streamName,
-        ref SampleSpec spec, IntPtr channelMap, ref BufferAttr attr, out int error);
-
-    [LibraryImport("libpulse-simple.so.0")]
-    private static partial int pa_simple_read(IntPtr s, IntPtr data, nuint bytes, out int error);
-
-    [LibraryImport("libpulse-simple.so.0")]
-    private static partial void pa_simple_free(IntPtr s);
 
     [LibraryImport("libc", SetLastError = true)]
     private static partial int sched_setscheduler(int pid, int policy, ref SchedParam param);

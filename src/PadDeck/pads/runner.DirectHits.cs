@@ -28,6 +28,12 @@ public partial class runner
         // Compiled now, not on the first press: its compilation cost that hit a millisecond or two (measured).
         RuntimeHelpers.PrepareMethod(_directListener.Method.MethodHandle);
         RuntimeHelpers.PrepareMethod(typeof(Platform.Audio.AudioSource).GetMethod(nameof(Platform.Audio.AudioSource.PlayPadHitFromInputThread))!.MethodHandle);
+        // And what it calls, run once where running changes nothing (the next turn of a clip is
+        // only compiled: taking it would change which render the first hit plays).
+        _ = Kit(soundType);
+        _ = PadVoiceFor(soundType, 0, out _, out _);
+        _ = VelocityGain(VelocityAt(0.5f), (VelocityCurve)_velocityCurve);
+        RuntimeHelpers.PrepareMethod(typeof(Platform.Audio.AudioClip).GetMethod(nameof(Platform.Audio.AudioClip.NextTurn))!.MethodHandle);
     }
 
     /// <summary>Input thread: a press on a pad, or its key, plays it now, as the main thread would. Reads only what the main thread publishes whole.</summary>

@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using PadDeck.Platform.Audio;
 using PadDeck.Platform.Engine;
+using PadDeck.Platform.UI;
 
 namespace PadDeck.Platform.Sdl;
 
@@ -96,6 +97,7 @@ internal sealed unsafe partial class X11PressListener : IDisposable
     /// Either thread: claims a press (its kind, button or key, and the server's millisecond) for
     /// starting its voice; false when the other thread claimed it first.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryClaim(X11PressTimes.Kind kind, int detail, uint serverMs)
     {
         ulong key = ((ulong)serverMs << 32) | ((ulong)(uint)detail << 3) | (ulong)kind | 4;
@@ -131,6 +133,7 @@ internal sealed unsafe partial class X11PressListener : IDisposable
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Listen()
     {
         IntPtr display = IntPtr.Zero;
@@ -207,6 +210,7 @@ internal sealed unsafe partial class X11PressListener : IDisposable
         return display;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Note(IntPtr display, int opcode, byte* e, double now, out Arrival arrival)
     {
         arrival = default;
@@ -237,6 +241,9 @@ internal sealed unsafe partial class X11PressListener : IDisposable
     /// <summary>
     /// Listening thread: runs the way of a hit once with nothing to play, so the first real press
     /// does not wait for its code to be compiled and its native calls bound (a millisecond or two).
+    /// The way itself is compiled fully optimised at once (no tiers): a first version with its
+    /// own native-call stubs and accessors to compile, replaced later, cost the first press of a
+    /// session 1-2 ms in the event calls alone (measured).
     /// </summary>
     private void WarmUp(IntPtr display)
     {
@@ -244,15 +251,22 @@ internal sealed unsafe partial class X11PressListener : IDisposable
         PointerOverOurWindow(display, out _, out _);
         XGetInputFocus(display, out _, out _);
         XkbKeycodeToKeysym(display, 38, 0, 0);
-        new PadTargets([], [], [], dynamics: false).At(0, 0, out _);
+        // A pad with a control on it, struck on the pad and on the control: the whole way of
+        // finding the pad and where on it the press landed, not only the loop around it.
+        var targets = new PadTargets([new RectF(0, 0, 10, 10)], [new RectF(8, 8, 2, 2)], [0], dynamics: true);
+        targets.At(4, 6, out _);
+        targets.At(9, 9, out _);
         new PadKeys([], dynamics: false).SlotOf('a');
         RuntimeHelpers.PrepareMethod(typeof(DirectPadHits).GetMethod(nameof(DirectPadHits.Hit))!.MethodHandle);
         RuntimeHelpers.PrepareMethod(typeof(X11PressListener).GetMethod(nameof(PlayIfOnPad), BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
         RuntimeHelpers.PrepareMethod(typeof(X11PressListener).GetMethod(nameof(PlayIfPadKey), BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
         RuntimeHelpers.PrepareMethod(typeof(X11PressListener).GetMethod(nameof(TryClaim))!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(X11PressListener).GetMethod(nameof(Note), BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(X11PressListener).GetMethod(nameof(Publish), BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
     }
 
     /// <summary>Listening thread: starts the hit of a press that landed on a pad of ours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlayIfOnPad(IntPtr display, in Arrival press)
     {
         if (_direct is not { InputThreadHit: not null, Targets: { } targets } direct || _clock == null || _window == 0 || _canvas is not { } canvas) return;
@@ -266,6 +280,7 @@ internal sealed unsafe partial class X11PressListener : IDisposable
     }
 
     /// <summary>Listening thread: starts the hit of a taught key pressed while our window has the keyboard.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlayIfPadKey(IntPtr display, in Arrival press)
     {
         if (_direct is not { InputThreadHit: not null, Keys: { } keys } direct || _clock == null || _window == 0) return;
@@ -293,6 +308,7 @@ internal sealed unsafe partial class X11PressListener : IDisposable
     /// it: from the root down through the windows under the pointer (a window manager's frame)
     /// until ours. Another window on top of ours is met first, and that press is not ours.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool PointerOverOurWindow(IntPtr display, out int x, out int y)
     {
         x = y = 0;
@@ -308,6 +324,7 @@ internal sealed unsafe partial class X11PressListener : IDisposable
     }
 
     /// <summary>Listening thread: hands an arrival to the main thread, or drops it when the ring is full.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Publish(in Arrival arrival)
     {
         long written = _written;
