@@ -15,8 +15,11 @@ public unsafe partial class X11PressListenerTests
 {
     // The window is 400×300 pixels: the canvas is 1280×960 at a scale of 0.3125.
     private static readonly WindowMetrics Window = new(400, 300, 400, 300);
-    private const int BusyMs = 40;
-    private const int DelayFrames = 960; // 20 ms: room for the listener's way beside a loaded suite, half the busy thread's 40
+    private const int BusyMs = 80;
+    // 40 ms: room for the listener's way beside a loaded suite (at 20 ms one hit in a whole-suite
+    // run once came late), half the busy thread's 80, so a hit the window's thread started would be late.
+    private const int DelayFrames = 1920;
+    private const double StampToleranceSeconds = 0.010;
 
     public enum Case { OnLeftPad, OnRightPad, OnTheRightPadsButton, OffOurWindow, UnderAnotherWindow, NoPadsPublished, TaughtKey, KeyNotTaught, NoKeysPublished, KeyWhileAnotherWindowHasTheKeyboard }
 
@@ -111,7 +114,7 @@ public unsafe partial class X11PressListenerTests
         {
             Assert.Equal(expected[i].Slot, hits[i].Slot);
             // Stamped as it arrived, not as the busy thread took it (a loaded server may take the request a little late).
-            Assert.True(hits[i].Time - clock.Now + Monotonic() - expected[i].Sent < BusyMs / 4000.0,
+            Assert.True(hits[i].Time - clock.Now + Monotonic() - expected[i].Sent < StampToleranceSeconds,
                 $"hit {i} stamped {(hits[i].Time - clock.Now + Monotonic() - expected[i].Sent) * 1000:F2} ms after its sending");
             // On the frame of its stamp, a delay later (the rendering's own pace jitters by a few frames).
             double due = FrameAt(blocks, hits[i].Time) + DelayFrames;
