@@ -120,16 +120,18 @@ internal static partial class SincResampler
     }
 
     // Float stereo, interleaved: each coefficient is doubled to meet its left and right sample,
-    // and a frame's products come out as [L R L R | L R L R]. The wide kernel reads the paired rows,
-    // whose taps two in-lane unpacks double in order.
+    // and a frame's products come out as [L R L R | L R L R].
+
+    private static readonly Vector512<int> PairsLow = Vector512.Create(0, 0, 1, 1, 2, 2, 3, 3, 4, 4, 5, 5, 6, 6, 7, 7);
+    private static readonly Vector512<int> PairsHigh = Vector512.Create(8, 8, 9, 9, 10, 10, 11, 11, 12, 12, 13, 13, 14, 14, 15, 15);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> StereoProducts512(ref float src, ref float pairedRows, in ChunkReads reads, int i)
+    private static Vector256<float> StereoProducts512(ref float src, ref float rows, in ChunkReads reads, int i)
     {
-        var c = Kernel512(ref pairedRows, in reads, i);
+        var c = Kernel512(ref rows, in reads, i);
         ref float at = ref Unsafe.Add(ref src, 2 * (nint)reads.First.At(i));
-        var sum = Avx512F.FusedMultiplyAdd(Vector512.LoadUnsafe(ref at, 16), Avx512F.UnpackHigh(c, c),
-            Vector512.LoadUnsafe(ref at) * Avx512F.UnpackLow(c, c));
+        var sum = Avx512F.FusedMultiplyAdd(Vector512.LoadUnsafe(ref at, 16), Avx512F.PermuteVar16x32(c, PairsHigh),
+            Vector512.LoadUnsafe(ref at) * Avx512F.PermuteVar16x32(c, PairsLow));
         return Fold(sum);
     }
 
@@ -147,10 +149,9 @@ internal static partial class SincResampler
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void StereoOf512(float[] samples, ref float plainRows, in ChunkReads reads, ref Target to)
+    private static void StereoOf512(float[] samples, ref float rows, in ChunkReads reads, ref Target to)
     {
         ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
-        ref float rows = ref Unsafe.Add(ref plainRows, PairedFloats);
         var (left, right) = SumEachSide(StereoProducts512(ref s, ref rows, in reads, 0), StereoProducts512(ref s, ref rows, in reads, 1),
             StereoProducts512(ref s, ref rows, in reads, 2), StereoProducts512(ref s, ref rows, in reads, 3),
             StereoProducts512(ref s, ref rows, in reads, 4), StereoProducts512(ref s, ref rows, in reads, 5),

@@ -35,10 +35,6 @@ internal static partial class SincResampler
     // bytes, starting on a cache line, so a frame's whole kernel is two aligned lines.
     private const int RowFloats = 2 * Taps;
     private const int BandFloats = Phases * RowFloats;
-    // After the bands, the same rows again with their taps in the order the wide stereo kernel
-    // pairs them in: [0 1 8 9 | 2 3 10 11 | 4 5 12 13 | 6 7 14 15], so an in-lane unpack, rather
-    // than a permute across the vector, meets each tap with its left and right sample.
-    private const int PairedFloats = Bands * BandFloats;
 
     /// <summary>Rate 1 in the fixed-point format of <see cref="RateRamp"/>.</summary>
     public const long Unity = 1L << 32;
@@ -60,7 +56,7 @@ internal static partial class SincResampler
     public static void Prepare()
     {
         if (Volatile.Read(ref _table) != null) return;
-        var table = GC.AllocateArray<float>(2 * PairedFloats + 16, pinned: true);
+        var table = GC.AllocateArray<float>(Bands * BandFloats + 16, pinned: true);
         int origin = (int)((64 - Marshal.UnsafeAddrOfPinnedArrayElement(table, 0) % 64) % 64) / sizeof(float);
         var rows = new float[(Phases + 1) * Taps];
         for (int b = 0; b < Bands; b++)
@@ -87,21 +83,12 @@ internal static partial class SincResampler
                     table[at + k] = rows[p * Taps + k];
                     table[at + Taps + k] = rows[(p + 1) * Taps + k] - rows[p * Taps + k];
                 }
-                for (int j = 0; j < Taps; j++)
-                {
-                    int k = PairedTap(j);
-                    table[PairedFloats + at + j] = table[at + k];
-                    table[PairedFloats + at + Taps + j] = table[at + Taps + k];
-                }
             }
             BandTops[b] = HighestStepOf(b);
         }
         _origin = origin;
         Volatile.Write(ref _table, table);
     }
-
-    /// <summary>The tap held at place <paramref name="j"/> of a paired row.</summary>
-    private static int PairedTap(int j) => (j % 4 < 2 ? 0 : Taps / 2) + 2 * (j / 4) + j % 2;
 
     private static double Sinc(double x) => x == 0 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);
 
