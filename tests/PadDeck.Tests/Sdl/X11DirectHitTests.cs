@@ -46,7 +46,7 @@ public unsafe partial class X11PressListenerTests
             lock (hits) hits.Add((press.Slot, press.Time));
             source.PlayPadHitFromInputThread(clip, press.Slot, PadVoice.Default, press.Time, 1f, hold: press.Slot);
         };
-        WarmHitPath(clock);
+        AudioWarmUp.CompileVoicePaths(32); // as the app does before its device starts
         using var audio = new PacedRendering(system, clock);
 
         var cases = new (Case Case, int X, int Y, int Slot)[]
@@ -152,18 +152,6 @@ public unsafe partial class X11PressListenerTests
     /// its own: on a loaded machine the first hit's compilation on the rendering thread alone can
     /// outlast the delay, and the test is of where hits land, not of the compiler.
     /// </summary>
-    private static void WarmHitPath(IClock clock)
-    {
-        var system = new AudioSystem(clock, 32) { HitDelayFrames = DelayFrames };
-        var source = system.CreateSource("warm-up");
-        var clip = new AudioClip("tick", Enumerable.Repeat(0.5f, 2 * 480).ToArray());
-        var block = new float[system.BlockFrames * 2];
-        source.PlayPadHitFromInputThread(clip, 0, PadVoice.Default, clock.Now, 1f, hold: 0);
-        for (int i = 0; i < 2 * DelayFrames / system.BlockFrames; i++) system.RenderBlock(block);
-        source.ReleaseHoldFromInputThread(0, clock.Now);
-        system.RenderBlock(block);
-    }
-
     private static void WaitUntil(Func<bool> condition, string failure) =>
         Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(20)), failure);
 

@@ -4,10 +4,11 @@ namespace PadDeck.Platform.Audio;
 
 /// <summary>
 /// Compiles the voices' ways through the mixer before the device plays: a mixer of its own plays
-/// hits of every kind (16-bit mono and float stereo, as recorded and tuned, panned, ramping, choked,
-/// released) for a few blocks. Without it the first hit of a session has its methods compiled on the
-/// audio thread, in the block that should play it, and sounds some twenty milliseconds late behind
-/// the underrun that causes. Main thread, once, before the device starts; takes a few tens of ms.
+/// hits of every kind (16-bit mono and float stereo, as recorded and tuned, panned, ramping,
+/// choked, released; through the main thread's ring and the input thread's) for a few blocks.
+/// Without it the first hit of a session has its methods compiled on the audio thread, in the
+/// block that should play it, and sounds some twenty milliseconds late behind the underrun that
+/// causes. Main thread, once, before the device starts; takes a few tens of ms.
 /// </summary>
 public static class AudioWarmUp
 {
@@ -39,6 +40,7 @@ public static class AudioWarmUp
             source.PlayPadHitFromInputThread(clip, 3, PadVoice.Default, clock.Now, 1f);
             system.RenderBlock(output);
             source.ReleaseHold(1);
+            source.ReleaseHoldFromInputThread(3, clock.Now);
             for (int b = 0; b < 4; b++) system.RenderBlock(output);
         }
         for (int b = 0; b < 16; b++) system.RenderBlock(output);
