@@ -126,7 +126,7 @@ internal sealed unsafe partial class X11PressListener : IDisposable
     {
         var listener = new X11PressListener(displayName, direct, clock, window);
         listener._thread.Start();
-        // Opening a local display takes a millisecond or two; a stuck one must not hold the start.
+        // Opening a local display and compiling the listener's way take a few milliseconds; a stuck display must not hold the start.
         listener._ready.Wait(TimeSpan.FromSeconds(2));
         if (listener._listening) return listener;
         listener.Dispose();
@@ -143,10 +143,12 @@ internal sealed unsafe partial class X11PressListener : IDisposable
             display = Open(out int opcode);
             if (display == IntPtr.Zero) return;
             _listening = true;
-            _ready.Set();
             WarmUp(display);
             // A press waits for this thread to run: ask for the audio thread's scheduling (refused without the right).
             RealtimePriority.RaiseCurrentThread();
+            // Ready once warm: a press that came while the way was still being compiled would be
+            // stamped when the compiling ended, milliseconds late.
+            _ready.Set();
             var poll = new PollFd { Fd = XConnectionNumber(display), Events = PollIn };
             while (!_stop)
             {
